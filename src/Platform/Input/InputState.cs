@@ -1,0 +1,128 @@
+using System.Text;
+using RuvevEzarKicking.Platform.Maths;
+
+namespace RuvevEzarKicking.Platform.Input;
+
+/// <summary>
+/// Pointer, keys, typed text, screen and gyroscope as the game sees them during one frame. The backend
+/// (or a test) feeds raw changes at any time; they take effect at the input step of the next frame,
+/// so a press and a release inside one frame still show as pressed and released.
+/// Pointer positions are pixels from the bottom-left corner.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 10;
+    private readonly object _gate = new();
+
+    // fed side
+    private bool _fedPointerHeld;
+    private Vector2 _fedPointerPosition;
+    private int _fedPresses;
+    private int _fedReleases;
+    private readonly bool[] _fedKeysHeld = new bool[KeyCount];
+    private readonly int[] _fedKeyPresses = new int[KeyCount];
+    private readonly StringBuilder _fedText = new();
+    private int _fedWidth = 1080;
+    private int _fedHeight = 1920;
+
+    // frame side
+    private readonly bool[] _keysHeld = new bool[KeyCount];
+    private readonly bool[] _keysDown = new bool[KeyCount];
+    private string _typedText = string.Empty;
+
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public string TypedText => _typedText;
+    public int ScreenWidth { get; private set; } = 1080;
+    public int ScreenHeight { get; private set; } = 1920;
+    public ScreenOrientation Orientation => ScreenWidth > ScreenHeight ? ScreenOrientation.Landscape : ScreenOrientation.Portrait;
+    public bool GyroscopePresent { get; set; }
+    public Quaternion GyroscopeAttitude { get; set; } = Quaternion.Identity;
+
+    public bool GetKey(Key key) => _keysHeld[(int)key];
+    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+
+    // Feeding (any thread)
+
+    public void FeedPointer(bool held, Vector2 position)
+    {
+        lock (_gate)
+        {
+            if (held && !_fedPointerHeld) _fedPresses++;
+            if (!held && _fedPointerHeld) _fedReleases++;
+            _fedPointerHeld = held;
+            _fedPointerPosition = position;
+        }
+    }
+
+    public void FeedPointerPosition(Vector2 position)
+    {
+        lock (_gate) _fedPointerPosition = position;
+    }
+
+    public void FeedKey(Key key, bool held)
+    {
+        lock (_gate)
+        {
+            if (held && !_fedKeysHeld[(int)key]) _fedKeyPresses[(int)key]++;
+            _fedKeysHeld[(int)key] = held;
+        }
+    }
+
+    /// <summary>A key that went down and up between two frames.</summary>
+    public void FeedKeyTap(Key key)
+    {
+        lock (_gate) _fedKeyPresses[(int)key]++;
+    }
+
+    public void FeedText(string text)
+    {
+        lock (_gate) _fedText.Append(text);
+    }
+
+    public void FeedText(char c)
+    {
+        lock (_gate) _fedText.Append(c);
+    }
+
+    public void FeedScreenSize(int width, int height)
+    {
+        lock (_gate)
+        {
+            _fedWidth = System.Math.Max(1, width);
+            _fedHeight = System.Math.Max(1, height);
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        lock (_gate)
+        {
+            PointerDown = _fedPresses > 0;
+            PointerUp = _fedReleases > 0;
+            PointerHeld = _fedPointerHeld;
+            PointerPosition = _fedPointerPosition;
+            _fedPresses = 0;
+            _fedReleases = 0;
+            for (var i = 0; i < KeyCount; i++)
+            {
+                _keysDown[i] = _fedKeyPresses[i] > 0;
+                _keysHeld[i] = _fedKeysHeld[i];
+                _fedKeyPresses[i] = 0;
+            }
+            if (_fedText.Length > 0)
+            {
+                _typedText = _fedText.ToString();
+                _fedText.Clear();
+            }
+            else
+            {
+                _typedText = string.Empty;
+            }
+            ScreenWidth = _fedWidth;
+            ScreenHeight = _fedHeight;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace RuvevEzarKicking.Platform.Input;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    Landscape,
+}

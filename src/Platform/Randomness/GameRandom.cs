@@ -1,0 +1,56 @@
+using RuvevEzarKicking.Platform.Maths;
+
+namespace RuvevEzarKicking.Platform.Randomness;
+
+/// <summary>
+/// The engine's process-wide generator (xorshift128). Integer ranges exclude the upper bound, float
+/// ranges include both ends. Seed it for tests and replays.
+/// </summary>
+public static class GameRandom
+{
+    private static uint _x, _y, _z, _w;
+
+    static GameRandom() => InitState(Environment.TickCount);
+
+    public static void InitState(int seed)
+    {
+        // same seeding idea as a Mersenne-style initialiser: spread one seed over four words
+        _x = (uint)seed;
+        _y = _x * 1812433253u + 1u;
+        _z = _y * 1812433253u + 1u;
+        _w = _z * 1812433253u + 1u;
+        if ((_x | _y | _z | _w) == 0) _w = 1;
+    }
+
+    private static uint NextUInt()
+    {
+        var t = _x ^ (_x << 11);
+        _x = _y; _y = _z; _z = _w;
+        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
+        return _w;
+    }
+
+    /// <summary>A float in [0, 1], both ends included.</summary>
+    public static float Value => (NextUInt() & 0x7FFFFFu) / 8388607f;
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>An int in [min, max); min itself when max is not above min.</summary>
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        var span = (uint)(max - min);
+        return min + (int)(NextUInt() % span);
+    }
+
+    public static Vector2 InsideUnitCircle
+    {
+        get
+        {
+            var angle = Range(0f, MathF.PI * 2f);
+            var r = MathF.Sqrt(Value);
+            return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+        }
+    }
+}

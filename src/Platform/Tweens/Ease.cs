@@ -1,0 +1,67 @@
+namespace RuvevEzarKicking.Platform.Tweens;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InSine,
+    OutSine,
+    InOutSine,
+    InExpo,
+    OutExpo,
+    InOutExpo,
+    InBack,
+    OutBack,
+    InOutBack,
+    OutBounce,
+}
+
+public static class EaseFunctions
+{
+    /// <summary>Maps linear progress t in [0, 1] to eased progress.</summary>
+    public static float Evaluate(Ease ease, float t)
+    {
+        const float back = 1.70158f;
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return -t * (t - 2f);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : -1f + (4f - 2f * t) * t;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: { var u = t - 1f; return u * u * u + 1f; }
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : (t - 1f) * (2f * t - 2f) * (2f * t - 2f) + 1f;
+            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine: return -0.5f * (MathF.Cos(MathF.PI * t) - 1f);
+            case Ease.InExpo: return t <= 0f ? 0f : MathF.Pow(2f, 10f * (t - 1f));
+            case Ease.OutExpo: return t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
+            case Ease.InOutExpo:
+                if (t <= 0f) return 0f;
+                if (t >= 1f) return 1f;
+                return t < 0.5f ? 0.5f * MathF.Pow(2f, 20f * t - 10f) : 1f - 0.5f * MathF.Pow(2f, -20f * t + 10f);
+            case Ease.InBack: return t * t * ((back + 1f) * t - back);
+            case Ease.OutBack: { var u = t - 1f; return u * u * ((back + 1f) * u + back) + 1f; }
+            case Ease.InOutBack:
+            {
+                const float s = back * 1.525f;
+                var u = t * 2f;
+                if (u < 1f) return 0.5f * (u * u * ((s + 1f) * u - s));
+                u -= 2f;
+                return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+            }
+            case Ease.OutBounce:
+                if (t < 1f / 2.75f) return 7.5625f * t * t;
+                if (t < 2f / 2.75f) { t -= 1.5f / 2.75f; return 7.5625f * t * t + 0.75f; }
+                if (t < 2.5f / 2.75f) { t -= 2.25f / 2.75f; return 7.5625f * t * t + 0.9375f; }
+                t -= 2.625f / 2.75f;
+                return 7.5625f * t * t + 0.984375f;
+            default: return t;
+        }
+    }
+}
