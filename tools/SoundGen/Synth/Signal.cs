@@ -1,6 +1,6 @@
 namespace RuvevEzarKicking.SoundGen.Synth;
 
-/// <summary>Buffer helpers shared by every sound: mixing, envelopes, loop seams, level.</summary>
+/// <summary>Buffer operations shared by every sound: mixing, envelopes, loop seams, level.</summary>
 public static class Signal
 {
     public const int Rate = 22050;
