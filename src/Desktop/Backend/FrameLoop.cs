@@ -5,6 +5,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// <summary>Runs frames until the window closes, Escape is pressed or the frame limit is reached.</summary>
 internal sealed class FrameLoop(IFrameDrawer drawer, int? frameLimit, string? screenshotFile)
 {
+    private readonly KeyPresses _keys = new();
     private string? _lastFault;
 
     /// <summary>Returns the process exit code.</summary>
@@ -13,7 +14,8 @@ internal sealed class FrameLoop(IFrameDrawer drawer, int? frameLimit, string? sc
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return 0;
+            _keys.Read();
+            if (_keys.Contains(KeyboardKey.Escape)) return 0;
 
             Raylib.BeginDrawing();
             try
