@@ -235,6 +235,7 @@ public sealed class Scene : IDisposable
             if (c.IsDestroyed) continue;
             var copy = c.CloneForInstantiate();
             copy.Awoken = copy.Started = copy.StartQueued = copy.IsOn = copy.DestroyPending = copy.IsDestroyed = false;
+            copy.SceneObject = null!; // the memberwise copy still names the template's object
             AttachComponent(clone, copy);
             map[c] = copy;
             pairs.Add((c, copy));
