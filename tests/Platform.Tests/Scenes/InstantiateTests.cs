@@ -42,6 +42,21 @@ public class InstantiateTests
     }
 
     [Fact]
+    public void A_clone_gets_its_own_lists_and_arrays()
+    {
+        var (scene, template, row, _) = Build();
+        using var __ = scene;
+        row.Names.Add("a");
+        row.Weights = [1, 2];
+        var copy = scene.Instantiate(template).GetComponent<Row>()!;
+        copy.Names.Add("b");
+        copy.Weights[0] = 9;
+        Assert.Equal(new[] { "a" }, row.Names);
+        Assert.Equal(new[] { 1, 2 }, row.Weights);
+        Assert.Equal(new[] { "a", "b" }, copy.Names);
+    }
+
+    [Fact]
     public void A_clone_copies_settings_and_children_and_points_its_internal_references_at_itself()
     {
         var (scene, template, row, outside) = Build();
