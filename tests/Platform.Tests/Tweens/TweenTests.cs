@@ -121,6 +121,7 @@ public class TweenTests : IDisposable
 
     [Theory]
     [InlineData(false, 0.5f, 20)]  // game time
+    [InlineData(false, 0.1f, 100)] // small steps must not add a frame
     [InlineData(true, 0.1f, 10)]   // real time
     public void Tweens_run_on_game_time_unless_told_otherwise(bool ignoreTimeScale, float scale, int expectedFrames)
     {
