@@ -266,6 +266,10 @@ public sealed class Scene : IDisposable
                 case SceneObject or Transform or Component:
                     if (map.TryGetValue(value, out var mapped)) f.SetValue(clone, mapped);
                     break;
+                case IEventHandlers events:
+                    // a clone listens to nothing yet: sharing the template's event would call its handlers
+                    f.SetValue(clone, events.CloneEmpty());
+                    break;
                 case IList list when IsCopiedList(f.FieldType):
                     var copy = f.FieldType.IsArray
                         ? (IList)Array.CreateInstance(f.FieldType.GetElementType()!, list.Count)

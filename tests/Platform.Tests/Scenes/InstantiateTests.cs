@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 
@@ -18,6 +19,7 @@ public class InstantiateTests
         public int[] Weights = [];
         public int Awakes;
         public int Starts;
+        public GameEvent Clicked = new();
         protected internal override void Awake() => Awakes++;
         protected internal override void Start() => Starts++;
     }
@@ -39,6 +41,19 @@ public class InstantiateTests
         template.SetActive(false);
         scene.Tick(SceneDriving.Dt);
         return (scene, template, row, outside);
+    }
+
+    [Fact]
+    public void A_clone_gets_its_own_events_with_no_handlers()
+    {
+        var (scene, template, row, _) = Build();
+        using var __ = scene;
+        var templateClicks = 0;
+        row.Clicked.Add(() => templateClicks++);
+        var copy = scene.Instantiate(template).GetComponent<Row>()!;
+        copy.Clicked.Raise();
+        Assert.Equal(0, templateClicks);
+        Assert.NotSame(row.Clicked, copy.Clicked);
     }
 
     [Fact]
