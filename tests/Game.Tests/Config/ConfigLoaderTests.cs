@@ -2,7 +2,6 @@ using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
-using RuvevEzarKicking.Platform.Web;
 
 namespace RuvevEzarKicking.Tests.Configuration;
 
@@ -118,9 +117,5 @@ public sealed class ConfigLoaderTests : IDisposable
         }
     }
 
-    private void Frame()
-    {
-        WebCompletionQueue.Default.Publish();
-        _scene.Tick(1f / 60f);
-    }
+    private void Frame() => _scene.Tick(1f / 60f);
 }
