@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// Settings of the build: service addresses and the score post's signing key. They come from a
+/// settings file and the command line; the defaults are the embedded demo services' values.
+/// </summary>
+public sealed class BuildSettings
+{
+    public const string DemoSigningKey = "RuvevEzarDemoSigningKey-0123456789abcdef";
+    public const string DemoBaseAddress = "http://127.0.0.1:5080/";
+    public const string ConfigPath = "shared/Orrin/ruvevezar/config.json";
+
+    public string signingKey = DemoSigningKey;
+    public string defaultConfigUrl = DemoBaseAddress + ConfigPath;
+    public string officialRulesUrl = DemoBaseAddress + "shared/Orrin/ruvevezar/rules.html";
+    public string bonusFeedUrl = DemoBaseAddress + "shared/Orrin/ruvevezar/BonusQuestions.xml";
+    public string profileServiceUrl = DemoBaseAddress.TrimEnd('/');
+
+    /// <summary>The settings every component reads; the host replaces it before the scene loads.</summary>
+    public static BuildSettings Current { get; set; } = new();
+
+    public static readonly string[] Names = ["signingKey", "defaultConfigUrl", "officialRulesUrl", "bonusFeedUrl", "profileServiceUrl"];
+
+    /// <summary>Sets one setting by name; false for an unknown name or an unusable value.</summary>
+    public bool TrySet(string name, string value, out string error)
+    {
+        error = string.Empty;
+        switch (name)
+        {
+            case "signingKey":
+                if (value.Length != 40 || value.Any(c => c > 0x7f))
+                {
+                    error = "signingKey must be 40 ASCII characters.";
+                    return false;
+                }
+                signingKey = value;
+                return true;
+            case "defaultConfigUrl": defaultConfigUrl = value; return true;
+            case "officialRulesUrl": officialRulesUrl = value; return true;
+            case "bonusFeedUrl": bonusFeedUrl = value; return true;
+            case "profileServiceUrl": profileServiceUrl = value; return true;
+            default:
+                error = $"Unknown setting '{name}'. Known settings: {string.Join(", ", Names)}.";
+                return false;
+        }
+    }
+
+    /// <summary>Points every service address at the given base address (the embedded services).</summary>
+    public void UseServicesAt(Uri baseAddress)
+    {
+        var b = baseAddress.ToString();
+        if (!b.EndsWith('/')) b += "/";
+        defaultConfigUrl = b + ConfigPath;
+        officialRulesUrl = b + "shared/Orrin/ruvevezar/rules.html";
+        bonusFeedUrl = b + "shared/Orrin/ruvevezar/BonusQuestions.xml";
+        profileServiceUrl = b.TrimEnd('/');
+    }
+
+    /// <summary>Reads a JSON settings file of name/value pairs; unknown names are reported, not ignored.</summary>
+    public static BuildSettings Load(string? path, out List<string> errors)
+    {
+        errors = new List<string>();
+        var settings = new BuildSettings();
+        if (path is null || !File.Exists(path)) return settings;
+        try
+        {
+            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path)) ?? new();
+            foreach (var (k, v) in values)
+                if (!settings.TrySet(k, v, out var e)) errors.Add($"{path}: {e}");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"{path}: {e.Message}");
+        }
+        return settings;
+    }
+}
