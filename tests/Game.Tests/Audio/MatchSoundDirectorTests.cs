@@ -1,6 +1,8 @@
 using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Content;
+using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
 using Director = RuvevEzarKicking.Kestova.SoundController;
 
 namespace RuvevEzarKicking.Tests.Audio;
@@ -12,11 +14,6 @@ public sealed class MatchSoundDirectorTests : IDisposable
     private readonly Scene _scene = new();
     private readonly AudioSceneObjects _audio;
     private readonly Director _director;
-
-    private sealed class Icon : IPictureSlot
-    {
-        public object? Picture { get; set; }
-    }
 
     public MatchSoundDirectorTests()
     {
@@ -113,19 +110,22 @@ public sealed class MatchSoundDirectorTests : IDisposable
     [Fact]
     public void Muted_then_a_match_starts_the_ambience_comes_back_but_effects_stay_silent()
     {
-        var icon = new Icon();
+        var icon = _scene.CreateObject("MuteIcon").AddComponent<Image>();
+        var (muted, unmuted) = (new Texture(1, 1, name: "muted"), new Texture(1, 1, name: "unmuted"));
         var toggle = _audio.MuteToggle;
-        (toggle.muteImage, toggle.muteSprite, toggle.unMuteSprite) = (icon, "muted", "unmuted");
+        (toggle.muteImage, toggle.muteSprite, toggle.unMuteSprite) = (icon, muted, unmuted);
         Run(1f);
 
         toggle.OnMuteMusic(true);
-        Assert.Equal("muted", icon.Picture);
+        Assert.Same(muted, icon.Sprite);
         Assert.Equal((0f, 0f, 0f), (Main.Volume, Roar.Volume, Ambience.Volume));
 
         _director.FadeInEnvironment.Raise();
         Run(0.5f);
 
         Assert.Equal((0f, 0f, 1f), (Main.Volume, Roar.Volume, Ambience.Volume));
+        toggle.OnMuteMusic(false);
+        Assert.Same(unmuted, icon.Sprite);
     }
 
     [Fact]
