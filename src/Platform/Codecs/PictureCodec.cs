@@ -9,6 +9,9 @@ namespace RuvevEzarKicking.Platform.Codecs;
 /// <summary>PNG and JPEG to and from RGBA textures, in managed code.</summary>
 public static class PictureCodec
 {
+    /// <summary>The widest and tallest picture accepted; larger ones would cost hundreds of MiB to decode.</summary>
+    public const int MaxSide = 8192;
+
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The format the bytes are in, judged from their signature only.</summary>
@@ -36,6 +39,14 @@ public static class PictureCodec
         }
         try
         {
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                if (ImageInfo.FromStream(header) is { } info && (info.Width > MaxSide || info.Height > MaxSide))
+                {
+                    error = $"{format} picture is {info.Width}x{info.Height} pixels; at most {MaxSide}x{MaxSide} is accepted.";
+                    return false;
+                }
+            }
             var image = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
             if (image is null || image.Data is null || image.Width <= 0 || image.Height <= 0)
             {
