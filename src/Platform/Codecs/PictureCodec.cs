@@ -37,6 +37,11 @@ public static class PictureCodec
             error = $"Picture data is neither PNG nor JPEG ({data.Length} bytes, starting {Convert.ToHexString(data.AsSpan(0, Math.Min(8, data.Length)))}).";
             return false;
         }
+        if (format == PictureFormat.Jpeg && JpegSegments.FindDamage(data) is { } damage)
+        {
+            error = $"Jpeg picture could not be decoded: {damage}";
+            return false;
+        }
         try
         {
             using (var header = new MemoryStream(data, writable: false))
