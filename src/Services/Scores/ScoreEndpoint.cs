@@ -24,7 +24,8 @@ internal sealed class ScoreEndpoint(IScoreStore store, string signingKey, TimePr
         if (ts.Count != 1 || sign.Count != 1 || !TryTimestamp(ts[0], out var seconds))
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The post has no valid ts and sign.");
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
-        if (Math.Abs(seconds - now) > MaxClockSkewSeconds)
+        // Compared without subtracting the two: far-off timestamps would overflow.
+        if (seconds < now - MaxClockSkewSeconds || seconds > now + MaxClockSkewSeconds)
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The timestamp is too far from the server's clock.");
 
         var body = await LimitedBody.ReadAsync(request, ct);

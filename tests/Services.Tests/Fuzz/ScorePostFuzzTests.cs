@@ -123,6 +123,62 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         Assert.True(accepted > 0, "no case reached the store, so odd stored texts went untested");
     }
 
+    private static string[] TimestampsAround(long now) =>
+    [
+        "", " ", "abc", "1e9", "0x10", "+" + now, now + ".0", "-0", "0" + now, "99999999999999999999999",
+        SignedScore.Ts(long.MinValue), SignedScore.Ts(long.MaxValue), SignedScore.Ts(long.MinValue + now),
+        SignedScore.Ts(long.MaxValue + now), SignedScore.Ts(now - 300), SignedScore.Ts(now + 300),
+        SignedScore.Ts(now - 301), SignedScore.Ts(now + 301), "%00", "%FF", "%C3%28", "%2B" + now, SignedScore.Ts(now),
+        SignedScore.Ts(now) + "%00", new string('9', 5000),
+    ];
+
+    [Theory]
+    [InlineData(8301)]
+    public async Task Odd_query_strings_are_answered_without_a_server_error(int seed)
+    {
+        var random = new Random(seed);
+        var timestamps = TimestampsAround(services.Now);
+        for (var i = 0; i < Cases; i++)
+        {
+            var (name, email, session, score) = Fields(random);
+            var body = Encoding.UTF8.GetBytes(SignedScore.Document(name, email, session, score).ToJsonString());
+            var ts = timestamps[random.Next(timestamps.Length)];
+            var decodedTs = Uri.UnescapeDataString(ts);
+            var good = SignedScore.Sign(name, email, session, score, decodedTs);
+            var signs = new[]
+            {
+                good, good.ToUpperInvariant(), good[..127], good + "0", good[..126] + "zz", "", new string('0', 128),
+                string.Concat(good.Select(c => "%" + ((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture))),
+                new string('a', 6000), "%00" + good[1..], good + "&sign=" + good,
+            };
+            var parts = new List<string>();
+            if (random.Next(6) != 0) parts.Add("ts=" + ts);
+            if (random.Next(6) != 0) parts.Add("sign=" + signs[random.Next(signs.Length)]);
+            if (random.Next(8) == 0) parts.Add("ts=" + timestamps[random.Next(timestamps.Length)]);
+            if (random.Next(8) == 0) parts.Add(random.Next(2) == 0 ? "x=%ZZ" : "=&&=");
+            parts = [.. parts.OrderBy(_ => random.Next())];
+
+            await services.PostScoreAsync(SignedScore.Post(services.ScoreUri, "?" + string.Join("&", parts), Json(body)),
+                $"seed {seed} case {i}: ?{Shorten(string.Join("&", parts))}");
+        }
+        await services.AssertLeaderboardReadableAsync();
+    }
+
+    [Theory]
+    [InlineData("the far negative end of the clock", long.MinValue)]
+    [InlineData("the far positive end of the clock", long.MaxValue)]
+    public async Task A_timestamp_whose_distance_from_now_overflows_is_refused(string why, long offsetFromNow)
+    {
+        var (name, email, session, score) = ("Kicker", "k@example.com", Guid.NewGuid().ToString("D"), "5");
+        var ts = SignedScore.Ts(unchecked(offsetFromNow + services.Now));
+        var body = Encoding.UTF8.GetBytes(SignedScore.Document(name, email, session, score).ToJsonString());
+        var query = "?ts=" + ts + "&sign=" + SignedScore.Sign(name, email, session, score, ts);
+
+        var status = await services.PostScoreAsync(SignedScore.Post(services.ScoreUri, query, Json(body)), why);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, status);
+    }
+
     private static readonly string[] ContentTypes =
     [
         "text/plain", "application/x-www-form-urlencoded", "multipart/form-data; boundary=x", "application/json; charset=utf-16",
