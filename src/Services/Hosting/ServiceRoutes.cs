@@ -39,6 +39,13 @@ internal sealed class ServiceRoutes(
             {
                 // The client went away; there is no one to answer.
             }
+            catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+            {
+                // The request itself is broken (e.g. its chunked body): the client's fault, not ours.
+                context.Response.Clear();
+                context.Response.StatusCode = e.StatusCode;
+                await context.Response.WriteAsJsonAsync(new { error = "The request is malformed: " + e.Message });
+            }
             catch (Exception e) when (!context.Response.HasStarted)
             {
                 app.Logger.LogStorageFailure(e);
