@@ -76,7 +76,8 @@ public sealed class Config : Component
             {
                 model = JsonSerializer.Deserialize<ConfigModel>(message, ReaderOptions);
             }
-            catch (JsonException e)
+            // ArgumentException: the text holds a lone surrogate, so it cannot be JSON either
+            catch (Exception e) when (e is JsonException or ArgumentException)
             {
                 Log.Error(e.Message);
                 return;

@@ -1,0 +1,48 @@
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
+
+namespace RuvevEzarKicking.Tests.Fuzz;
+
+/// <summary>Documents the damaged-document cases found to escape the loader, kept as plain cases.</summary>
+[Collection("Scene")]
+public sealed class ConfigRefusedInputsTests : IDisposable
+{
+    private readonly Scene _scene = new();
+    private readonly CapturingLogSink _log = new();
+    private readonly Config _config;
+    private int _ready;
+
+    public ConfigRefusedInputsTests()
+    {
+        Log.AddSink(_log);
+        _config = _scene.CreateObject("config").AddComponent<Config>();
+        _scene.Tick(1f / 60f);
+        _config.ConfigReady.Add(() => _ready++);
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        Log.RemoveSink(_log);
+    }
+
+    // Built at run time: a lone surrogate does not survive being written into an attribute.
+    private static readonly Dictionary<string, string> Documents = new()
+    {
+        ["lone high surrogate in a text"] = "{ \"global\": { \"crc\": \"a" + (char)0xD800 + "b\" } }",
+        ["lone low surrogate outside any text"] = "{ \"global\": {} }" + (char)0xDC00,
+    };
+
+    public static TheoryData<string> Cases => [.. Documents.Keys];
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_document_the_loader_cannot_read_is_logged_and_ends_the_load(string why)
+    {
+        _config.OnConfigReceived(Documents[why]);
+
+        Assert.True(_ready == 0, why);
+        Assert.Null(_config.ConfigModel);
+        Assert.Equal(LogLevel.Error, Assert.Single(_log.Entries).Level);
+    }
+}
