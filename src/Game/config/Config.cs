@@ -84,6 +84,13 @@ public sealed class Config : Component
             }
         }
 
+        // the reader refuses null records and texts, but not null entries of a list
+        if (model is not null && model.ruvevEzar.assets.ballTexture.Contains(null!))
+        {
+            Log.Error("The configuration's ruvevEzar.assets.ballTexture holds a null address.");
+            return;
+        }
+
         if (model is null)
         {
             Log.Warning("Model is null");

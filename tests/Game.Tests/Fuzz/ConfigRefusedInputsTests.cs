@@ -31,6 +31,7 @@ public sealed class ConfigRefusedInputsTests : IDisposable
     {
         ["lone high surrogate in a text"] = "{ \"global\": { \"crc\": \"a" + (char)0xD800 + "b\" } }",
         ["lone low surrogate outside any text"] = "{ \"global\": {} }" + (char)0xDC00,
+        ["null ball texture address"] = "{ \"ruvevEzar\": { \"assets\": { \"ballTexture\": [\"http://pics/b.png\", null] } } }",
     };
 
     public static TheoryData<string> Cases => [.. Documents.Keys];
