@@ -4,6 +4,14 @@ namespace RuvevEzarKicking.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) =>
+    public static async Task Main(string[] args)
+    {
+        // Named plain runners first; everything else goes to BenchmarkDotNet.
+        if (args.Length > 0 && args[0] == "services")
+        {
+            await Services.ServicesBenchmark.RunAsync(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

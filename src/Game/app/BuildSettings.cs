@@ -14,8 +14,8 @@ public sealed class BuildSettings
 
     public string signingKey = DemoSigningKey;
     public string defaultConfigUrl = DemoBaseAddress + ConfigPath;
-    public string officialRulesUrl = DemoBaseAddress + "rules";
-    public string bonusFeedUrl = DemoBaseAddress + "BonusQuestions.xml";
+    public string officialRulesUrl = DemoBaseAddress + "shared/Orrin/ruvevezar/rules.html";
+    public string bonusFeedUrl = DemoBaseAddress + "shared/Orrin/ruvevezar/BonusQuestions.xml";
     public string profileServiceUrl = DemoBaseAddress.TrimEnd('/');
 
     /// <summary>The settings every component reads; the host replaces it before the scene loads.</summary>
@@ -53,8 +53,8 @@ public sealed class BuildSettings
         var b = baseAddress.ToString();
         if (!b.EndsWith('/')) b += "/";
         defaultConfigUrl = b + ConfigPath;
-        officialRulesUrl = b + "rules";
-        bonusFeedUrl = b + "BonusQuestions.xml";
+        officialRulesUrl = b + "shared/Orrin/ruvevezar/rules.html";
+        bonusFeedUrl = b + "shared/Orrin/ruvevezar/BonusQuestions.xml";
         profileServiceUrl = b.TrimEnd('/');
     }
 

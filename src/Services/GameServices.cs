@@ -1,0 +1,116 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using RuvevEzarKicking.Services.Configuration;
+using RuvevEzarKicking.Services.Content;
+using RuvevEzarKicking.Services.Hosting;
+using RuvevEzarKicking.Services.Leaderboard;
+using RuvevEzarKicking.Services.Profile;
+using RuvevEzarKicking.Services.Scores;
+using RuvevEzarKicking.Services.Storage;
+
+namespace RuvevEzarKicking.Services;
+
+/// <summary>The running services: configuration, pictures, score, leaderboard, profile and bonus feed.</summary>
+public sealed class GameServices : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private int _stopped;
+
+    private GameServices(WebApplication app, Uri baseAddress, IScoreStore store, TicketStore tickets)
+    {
+        _app = app;
+        BaseAddress = baseAddress;
+        Store = store;
+        Tickets = tickets;
+    }
+
+    /// <summary>The server's base address, ending in '/'.</summary>
+    public Uri BaseAddress { get; }
+
+    public string ConfigUrl => new Uri(BaseAddress, ServicePaths.Config).ToString();
+
+    public string ScoreUrl => new Uri(BaseAddress, ServicePaths.Score).ToString();
+
+    public string LeaderboardUrl => new Uri(BaseAddress, ServicePaths.Leaderboard).ToString();
+
+    /// <summary>The profile service's address; requests go to its path "/profile2/user/segments/USER".</summary>
+    public string ProfileServiceUrl => BaseAddress.ToString();
+
+    public string BonusFeedUrl => new Uri(BaseAddress, ServicePaths.BonusFeed).ToString();
+
+    /// <summary>The tickets the profile service accepts; the host may add more while running.</summary>
+    public TicketStore Tickets { get; }
+
+    internal IScoreStore Store { get; }
+
+    public static async Task<GameServices> StartAsync(ServicesOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var signingKey = SigningKey.Resolve(options.SigningKey, options.SigningKeyFile);
+        var dataDir = options.ResolveDataDir();
+        Directory.CreateDirectory(dataDir);
+        var tickets = new TicketStore();
+        foreach (var ticket in options.Tickets.Where(t => !string.IsNullOrEmpty(t)))
+            tickets.Add(ticket);
+
+        var store = ScoreStoreFactory.Create(options.Db, dataDir);
+        WebApplication? app = null;
+        try
+        {
+            await store.InitializeAsync(ct);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+            {
+                Args = [],
+                ContentRootPath = AppContext.BaseDirectory,
+                EnvironmentName = Environments.Production,
+            });
+            builder.Logging.ClearProviders();
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+            builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
+            builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            app = builder.Build();
+
+            var content = ContentLibrary.LoadEmbedded();
+            var routes = new ServiceRoutes(content, store, tickets, signingKey, options.Clock);
+            routes.Map(app);
+            await app.StartAsync(ct);
+
+            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+                .Addresses.First();
+            var baseAddress = new Uri((options.PublicUrl ?? bound).TrimEnd('/') + "/");
+            routes.UseBaseAddress(baseAddress);
+            app.Logger.LogInformation("RuvevEzar services on {BaseAddress} with {Store} storage", baseAddress,
+                ScoreStoreFactory.Describe(store));
+            return new GameServices(app, baseAddress, store, tickets);
+        }
+        catch
+        {
+            if (app is not null)
+                await app.DisposeAsync();
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>Completes when the host is asked to stop (Ctrl+C in the standalone program).</summary>
+    public Task WaitForShutdownAsync(CancellationToken ct = default) => _app.WaitForShutdownAsync(ct);
+
+    public async Task StopAsync(CancellationToken ct = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+            return;
+        await _app.StopAsync(ct);
+        await _app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using RuvevEzarKicking.Services.Scores;
+using RuvevEzarKicking.Services.Storage;
+
+namespace RuvevEzarKicking.Services.Leaderboard;
+
+/// <summary>The leaderboard document: one table, each player's best score, best first.</summary>
+internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock)
+{
+    public const int MaxEntries = 100;
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var entries = await store.GetLeaderboardAsync(MaxEntries, context.RequestAborted);
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.Headers.CacheControl = "no-store";
+        await using var json = new Utf8JsonWriter(context.Response.Body);
+        Write(json, entries, clock.GetUtcNow());
+        await json.FlushAsync(context.RequestAborted);
+    }
+
+    internal static void Write(Utf8JsonWriter json, IReadOnlyList<LeaderboardEntry> entries, DateTimeOffset now)
+    {
+        var start = entries.Count == 0 ? now : entries.Min(e => e.ReceivedAt);
+        json.WriteStartObject();
+        json.WriteStartArray("scores");
+        json.WriteStartObject();
+        json.WriteString("targetName", ScoreSignature.TargetName);
+        json.WriteNumber("score", entries.Count == 0 ? 0 : entries[0].Score);
+        json.WriteString("sessionStart", Stamp(start));
+        json.WriteString("sessionEnd", Stamp(now));
+        json.WriteStartArray("users");
+        foreach (var entry in entries)
+        {
+            json.WriteStartObject();
+            json.WriteString("userName", entry.UserName);
+            json.WriteString("sessionID", entry.SessionId);
+            json.WriteStartObject("score");
+            json.WriteString("targetName", ScoreSignature.TargetName);
+            json.WriteNumber("score", entry.Score);
+            json.WriteString("sessionId", entry.SessionId);
+            json.WriteString("sessionStart", Stamp(entry.ReceivedAt));
+            json.WriteString("sessionEnd", Stamp(entry.ReceivedAt));
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static string Stamp(DateTimeOffset time) =>
+        time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
+}

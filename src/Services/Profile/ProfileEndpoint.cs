@@ -1,0 +1,62 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using RuvevEzarKicking.Services.Hosting;
+using RuvevEzarKicking.Services.Storage;
+
+namespace RuvevEzarKicking.Services.Profile;
+
+/// <summary>Stores the nickname of the profile that the request's ticket belongs to.</summary>
+internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
+{
+    public const string TicketHeader = "X-Kestova-Ticket";
+
+    public async Task HandleAsync(HttpContext context) => await (await DecideAsync(context)).ExecuteAsync(context);
+
+    internal async Task<IResult> DecideAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var headers = request.Headers[TicketHeader];
+        var profileKey = headers.Count == 1 ? tickets.ProfileKeyOf(headers[0]) : null;
+        if (profileKey is null)
+            return Answers.Refuse(StatusCodes.Status401Unauthorized, "The ticket is missing or unknown.");
+
+        var body = await LimitedBody.ReadAsync(request, context.RequestAborted);
+        if (body is null)
+            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, "The body is larger than 16 KiB.");
+        var nickname = ReadNickname(body.Value);
+        if (nickname is null)
+            return Answers.Refuse(StatusCodes.Status400BadRequest,
+                "The body must be {\"Entry\": [{\"Key\": \"nick\", \"Value\": TEXT}]}.");
+
+        await store.SetNicknameAsync(profileKey, nickname, CancellationToken.None);
+        return Answers.Ok("stored");
+    }
+
+    internal static string? ReadNickname(ReadOnlyMemory<byte> body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body, new JsonDocumentOptions { MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
+                !doc.RootElement.TryGetProperty("Entry", out var entries) ||
+                entries.ValueKind != JsonValueKind.Array)
+                return null;
+            foreach (var entry in entries.EnumerateArray())
+            {
+                if (entry.ValueKind == JsonValueKind.Object &&
+                    entry.TryGetProperty("Key", out var key) && key.ValueKind == JsonValueKind.String &&
+                    key.GetString() == "nick" &&
+                    entry.TryGetProperty("Value", out var value) && value.ValueKind == JsonValueKind.String)
+                {
+                    var nickname = value.GetString()!;
+                    return nickname.Contains('\0') ? null : nickname;
+                }
+            }
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace RuvevEzarKicking.PictureGen;
+
+/// <summary>The club's shield with its initials.</summary>
+internal static class Crest
+{
+    public static void Draw(Canvas c, float cx, float cy, float size)
+    {
+        (float, float)[] Shield(float s) =>
+        [
+            (cx - s * 0.5f, cy - s * 0.55f), (cx + s * 0.5f, cy - s * 0.55f), (cx + s * 0.5f, cy + s * 0.05f),
+            (cx + s * 0.3f, cy + s * 0.38f), (cx, cy + s * 0.6f), (cx - s * 0.3f, cy + s * 0.38f),
+            (cx - s * 0.5f, cy + s * 0.05f),
+        ];
+        c.FillPolygon(Shield(size * 1.08f), Rgba.Black.WithAlpha(0.35f));
+        c.FillPolygon(Shield(size), Club.Gold);
+        c.FillPolygon(Shield(size * 0.86f), Club.Blue);
+        c.FillRect(cx - size * 0.43f, cy - size * 0.24f, size * 0.86f, size * 0.07f, Club.Gold);
+        c.Label("RE", cx, cy + size * 0.12f, size * 0.06f, Club.Cream, Rgba.Black.WithAlpha(0.4f));
+        c.Label("1897", cx, cy - size * 0.36f, size * 0.025f, Club.Gold);
+    }
+}
