@@ -4,6 +4,7 @@ using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Tasks;
 
 namespace RuvevEzarKicking;
@@ -70,6 +71,9 @@ public sealed class GameManager : Component
     public float MaxWindIntensity = 250f;
     public float WindInterval = 0.15f;
     public int streakTextIndex = 0;
+
+    /// <summary>Scene setting: the store shared with the host, where "HighScore" lives.</summary>
+    public PreferenceStore? preferenceStore;
 
     public GameEvent<int> UpdateScore = new();
     public GameEvent ScoreUpdated = new();
@@ -316,12 +320,19 @@ public sealed class GameManager : Component
         return false;
     }
 
-    // Seams to parts that arrive later
+    // Stores and match sounds
 
-    private static int ReadStoredHighScore() => 0;
+    private int ReadStoredHighScore()
+    {
+        if (preferenceStore is not null) return preferenceStore.GetInt(HighScoreKey, 0);
+        Log.Warning("GameManager: no preference store; the high score is kept for this run only.");
+        return 0;
+    }
 
-    private static void StoreHighScore(int value) { _ = value; }
+    private void StoreHighScore(int value) => preferenceStore?.SetInt(HighScoreKey, value);
 
+    // The match sound director's Goal, Kick and GoalPost requests go out through these three, each
+    // as Kestova.SoundController.Instance?.<event>.RaiseIfHandled() once that director exists.
     private static void RaiseGoalSound() { }
 
     private static void RaiseKickSound() { }

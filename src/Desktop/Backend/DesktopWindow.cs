@@ -1,0 +1,43 @@
+using Raylib_cs;
+
+namespace RuvevEzarKicking.Desktop.Backend;
+
+/// <summary>The program's one window, and the sound device when there is one.</summary>
+internal sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "RuvevEzar Kicking";
+    public const int TargetFps = 60;
+
+    public bool HasAudio { get; }
+
+    private DesktopWindow(bool hasAudio) => HasAudio = hasAudio;
+
+    /// <summary>Opens the window, or returns null with a reason when there is no display.</summary>
+    public static DesktopWindow? Open(int width, int height, out string? error)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "could not open a window (is there a display? set DISPLAY or run under Xvfb)";
+            return null;
+        }
+        // Escape is the game's back key, not the library's quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(120, 120);
+        Raylib.SetTargetFPS(TargetFps);
+
+        Raylib.InitAudioDevice();
+        var audio = Raylib.IsAudioDeviceReady();
+        if (!audio) Console.Error.WriteLine("no sound device: playing silently");
+        error = null;
+        return new DesktopWindow(audio);
+    }
+
+    public void Dispose()
+    {
+        if (HasAudio) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}

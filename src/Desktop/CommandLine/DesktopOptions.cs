@@ -1,0 +1,33 @@
+namespace RuvevEzarKicking.Desktop.CommandLine;
+
+/// <summary>Everything the command line can ask of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultScreenshotFrames = 3;
+
+    public bool Help { get; set; }
+    public bool Headless { get; set; }
+    public bool Autoplay { get; set; }
+    public bool Realtime { get; set; }
+    public bool NoEmbeddedServices { get; set; }
+    public int? Matches { get; set; }
+    public string? DataDir { get; set; }
+    public string? ConfigUrl { get; set; }
+    public int? Seed { get; set; }
+    public string? LogFile { get; set; }
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public string? ScreenshotFile { get; set; }
+    public int? Frames { get; set; }
+
+    /// <summary>Preference store seeds, in the order given; a later key wins.</summary>
+    public List<KeyValuePair<string, string>> Prefs { get; } = [];
+
+    /// <summary>Build settings given on the command line, in the order given; a later name wins.</summary>
+    public List<KeyValuePair<string, string>> Settings { get; } = [];
+
+    /// <summary>Frames to draw before leaving, or null to run until closed.</summary>
+    public int? FrameLimit => Frames ?? (ScreenshotFile is null ? null : DefaultScreenshotFrames);
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace RuvevEzarKicking.Desktop.Tests.Window;
+
+/// <summary>
+/// An X display for the window tests: the one in DISPLAY when it answers, else a private Xvfb on a
+/// display number Xvfb picks itself (-displayfd), else none, with the reason in <see cref="SkipReason"/>.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
+    private readonly Process? _xvfb;
+
+    public string? Display { get; }
+    public string? SkipReason { get; }
+
+    public DisplayFixture()
+    {
+        var current = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(current) && Answers(current))
+        {
+            Display = current;
+            return;
+        }
+        if (!ExternalTool.IsInstalled("Xvfb"))
+        {
+            SkipReason = string.IsNullOrEmpty(current)
+                ? "no display: DISPLAY is not set and Xvfb is not installed"
+                : $"no display: DISPLAY={current} does not answer and Xvfb is not installed";
+            return;
+        }
+        (_xvfb, Display, SkipReason) = StartXvfb();
+    }
+
+    private static (Process?, string?, string?) StartXvfb()
+    {
+        var start = new ProcessStartInfo("Xvfb")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(a);
+        var process = Process.Start(start);
+        if (process is null) return (null, null, "no display: Xvfb could not be started");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(StartTimeout) || !int.TryParse(line.Result, out var number))
+        {
+            process.Kill();
+            process.Dispose();
+            return (null, null, "no display: Xvfb did not report a display number");
+        }
+        return (process, $":{number}", null);
+    }
+
+    private static bool Answers(string display)
+    {
+        // Without xdotool there is no cheap probe; trust the variable.
+        if (!ExternalTool.IsInstalled("xdotool")) return true;
+        return ExternalTool.Run("xdotool", ["getdisplaygeometry"], display, TimeSpan.FromSeconds(10)).ExitCode == 0;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null) return;
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition("Window")]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>;

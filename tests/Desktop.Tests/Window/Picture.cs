@@ -1,0 +1,54 @@
+using StbImageSharp;
+
+namespace RuvevEzarKicking.Desktop.Tests.Window;
+
+/// <summary>A decoded screenshot with the colour tests the window tests ask about.</summary>
+internal sealed class Picture
+{
+    private readonly byte[] _rgba;
+
+    public int Width { get; }
+    public int Height { get; }
+
+    private Picture(ImageResult image)
+    {
+        _rgba = image.Data;
+        Width = image.Width;
+        Height = image.Height;
+    }
+
+    public static Picture Load(string path) =>
+        new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
+
+    public (int R, int G, int B) At(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    public bool IsGreen(int x, int y)
+    {
+        var (r, g, b) = At(x, y);
+        return g > r + 25 && g > b + 25;
+    }
+
+    public bool IsWhite(int x, int y)
+    {
+        var (r, g, b) = At(x, y);
+        return Math.Min(r, Math.Min(g, b)) >= 190 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) <= 40;
+    }
+
+    public bool IsBallYellow(int x, int y)
+    {
+        var (r, g, b) = At(x, y);
+        return r > 170 && g > 120 && b < 90 && r > g;
+    }
+
+    public int DistinctColours()
+    {
+        var seen = new HashSet<int>();
+        for (var i = 0; i < _rgba.Length; i += 4)
+            seen.Add(_rgba[i] << 16 | _rgba[i + 1] << 8 | _rgba[i + 2]);
+        return seen.Count;
+    }
+}
