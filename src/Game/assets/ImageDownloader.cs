@@ -1,4 +1,5 @@
 using System.Collections;
+using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Rendering;
@@ -14,7 +15,7 @@ namespace RuvevEzarKicking;
 /// </summary>
 public sealed class ImageDownloader : Component
 {
-    public const string CacheFolder = "headshots";
+    public const string CacheFolder = Config.PictureCacheFolder;
 
     public int TotalImages;
     public int ImageDownloaded;
@@ -27,11 +28,8 @@ public sealed class ImageDownloader : Component
     /// <summary>Pictures by exact address; lives as long as the process and is renewed when a downloader first runs.</summary>
     public static Dictionary<string, Texture> SeverAssets = new(StringComparer.Ordinal);
 
-    /// <summary>Scene setting: the save store that holds the picture cache. Without one nothing is cached.</summary>
+    /// <summary>Scene setting: the save store that holds the picture cache; the configuration loader's when unset. Without one nothing is cached.</summary>
     public SaveStore? saveStore;
-
-    /// <summary>Scene setting: where finished requests are published; the frame loop's queue when unset.</summary>
-    public WebCompletionQueue? webQueue;
 
     /// <summary>Picture requests sent and not yet released.</summary>
     internal int RequestsInFlight { get; private set; }
@@ -75,7 +73,7 @@ public sealed class ImageDownloader : Component
         }
 
         Log.Info(url);
-        var request = WebRequest.GetTexture(url).Send(webQueue);
+        var request = WebRequest.GetTexture(url).Send();
         RequestsInFlight++;
         try
         {
@@ -101,7 +99,7 @@ public sealed class ImageDownloader : Component
                 {
                     SeverAssets[url] = picture;
                     ImageDownloadingDone.Raise(url);
-                    if (!StoreInCache(url, picture)) yield break;
+                    if (!StoreInCache(url, picture, request.Bytes)) yield break;
                     ImageDownloaded++;
                 }
             }
@@ -127,8 +125,11 @@ public sealed class ImageDownloader : Component
     }
 
     /// <summary>The cached picture of an address, or null. An entry that cannot be decoded is deleted, so the picture is fetched again.</summary>
+    private SaveStore? Store => saveStore ?? Config.Instance?.saveStore;
+
     private Texture? LoadFromCache(string url)
     {
+        var saveStore = Store;
         if (saveStore is null) return null;
         var entry = CacheEntryOf(url);
         if (!saveStore.Exists(entry)) return null;
@@ -147,14 +148,20 @@ public sealed class ImageDownloader : Component
     }
 
     /// <summary>Replaces the cache entry; false when the store refuses it (no picture extension) or cannot write it.</summary>
-    private bool StoreInCache(string url, Texture picture)
+    private bool StoreInCache(string url, Texture picture, byte[] downloaded)
     {
+        var saveStore = Store;
         if (saveStore is null) return true;
         var entry = CacheEntryOf(url);
         try
         {
             saveStore.Delete(entry);
-            saveStore.WritePicture(entry, picture);
+            // bytes already in the format the entry asks for are kept as they came: encoding again costs the frame loop far more
+            var format = SaveStore.FormatForName(entry);
+            if (format != PictureFormat.Unknown && PictureCodec.Detect(downloaded) == format)
+                saveStore.WriteBytes(entry, downloaded);
+            else
+                saveStore.WritePicture(entry, picture);
             return true;
         }
         catch (Exception e) when (e is NotSupportedException or IOException or UnauthorizedAccessException)

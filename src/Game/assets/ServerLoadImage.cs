@@ -72,7 +72,10 @@ public sealed class ServerLoadImage : Component
         if (url is null || !string.Equals(url, imageURL, StringComparison.Ordinal)) return;
         if (!ImageDownloader.SeverAssets.TryGetValue(imageURL, out var picture)) return;
         if (is3D)
-            GetComponent<IPictureTarget>()?.SetMainTexture(picture);
+        {
+            // the renderer's own material instance, so objects sharing the material keep their texture
+            if (GetComponent<MeshRenderer>() is { } surface) surface.Material.MainTexture = picture;
+        }
         else if (rawImage is not null)
             rawImage.Texture = picture;
     }

@@ -4,14 +4,13 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
-using RuvevEzarKicking.Platform.Web;
 using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
 /// <summary>
 /// One start of the game's picture machinery: a scene with a downloader over a save store in a
-/// temporary folder, driven a frame at a time; finished requests are published at each frame start.
+/// temporary folder, driven a frame at a time.
 /// </summary>
 internal sealed class AssetScene : IDisposable
 {
@@ -29,7 +28,6 @@ internal sealed class AssetScene : IDisposable
         Scene = new Scene();
         Downloader = Scene.CreateObject("ImageDownloader").AddComponent<ImageDownloader>();
         Downloader.saveStore = Store;
-        Downloader.webQueue = Queue;
         Frame();
     }
 
@@ -38,7 +36,6 @@ internal sealed class AssetScene : IDisposable
     public SaveStore Store { get; }
     public string DataFolder { get; }
     public bool OwnsFolder { get; }
-    public WebCompletionQueue Queue { get; } = new();
     public CapturingLogSink LogLines { get; } = new();
 
     public int LogCount(string line) => LogLines.Lines.Count(l => l == line);
@@ -55,11 +52,12 @@ internal sealed class AssetScene : IDisposable
         return (loader, widget);
     }
 
-    /// <summary>A 3D picture component on an object with a surface, first run done.</summary>
-    public (ServerLoadImage Loader, FakeSurface Surface) SurfacePicture(string name = "surface")
+    /// <summary>A 3D picture component on an object with a mesh renderer, first run done.</summary>
+    public (ServerLoadImage Loader, MeshRenderer Surface) SurfacePicture(Material shared, string name = "surface")
     {
         var obj = Scene.CreateObject(name);
-        var surface = obj.AddComponent<FakeSurface>();
+        var surface = obj.AddComponent<MeshRenderer>();
+        surface.SharedMaterial = shared;
         var loader = obj.AddComponent<ServerLoadImage>();
         Frame();
         return (loader, surface);
@@ -67,7 +65,6 @@ internal sealed class AssetScene : IDisposable
 
     public void Frame()
     {
-        Queue.Publish();
         Scene.Tick(Dt);
     }
 
@@ -121,12 +118,4 @@ internal sealed class AssetScene : IDisposable
             catch (IOException) { }
         }
     }
-}
-
-/// <summary>Stands in for a 3D renderer: keeps the main texture it was given.</summary>
-internal sealed class FakeSurface : Component, IPictureTarget
-{
-    public Texture? MainTexture;
-
-    public void SetMainTexture(Texture picture) => MainTexture = picture;
 }

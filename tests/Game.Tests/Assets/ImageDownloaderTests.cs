@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
 
 namespace RuvevEzarKicking.Tests.Assets;
@@ -269,6 +270,25 @@ public sealed class ImageDownloaderTests : IDisposable
         Assert.Equal(0, _game.Downloader.ImageDownloaded);
         Assert.Empty(_game.StoredFiles());
         Assert.False(_game.Downloader.isDownloadImageTiggred);
+    }
+
+    [Theory]
+    [InlineData("/photo.png", "jpeg", PictureFormat.Png)]
+    [InlineData("/photo.JPG", "png", PictureFormat.Jpeg)]
+    [InlineData("/photo.jpeg", "jpeg", PictureFormat.Jpeg)]
+    [InlineData("/photo.png", "png", PictureFormat.Png)]
+    public async Task The_cache_entry_holds_the_format_of_the_address_extension(string path, string served, PictureFormat expected)
+    {
+        var body = served == "png" ? AssetScene.Png() : PictureCodec.EncodeJpeg(AssetScene.Picture());
+        _server.Serve(path, body, "image/" + served);
+        var url = _server.Url(path);
+        _game.FlatPicture().Loader.SetAssetUrl(url);
+        await _game.RunUntilQuiet();
+
+        var stored = _game.Store.ReadBytes(ImageDownloader.CacheEntryOf(url));
+        Assert.Equal(expected, PictureCodec.Detect(stored));
+        if (PictureCodec.Detect(body) == expected) Assert.Equal(body, stored);
+        Assert.Equal(1, _game.Downloader.ImageDownloaded);
     }
 
     [Fact]
