@@ -50,6 +50,13 @@ public sealed class ImageDownloader : Component
     /// <summary>The picture task for one address; the caller runs it as a timed task of its own and it ends with that component.</summary>
     public IEnumerator GetTexture2DFromURL(string? url)
     {
+        var fetch = new PictureFetch(this);
+        fetch.Steps = Fetch(url, fetch);
+        return fetch;
+    }
+
+    private IEnumerator Fetch(string? url, PictureFetch fetch)
+    {
         if (string.IsNullOrEmpty(url)) yield return null;
         if (url is null) yield break;
 
@@ -75,6 +82,7 @@ public sealed class ImageDownloader : Component
         Log.Info(url);
         var request = WebRequest.GetTexture(url).Send();
         RequestsInFlight++;
+        fetch.Request = request;
         try
         {
             yield return request;
@@ -106,9 +114,7 @@ public sealed class ImageDownloader : Component
         }
         finally
         {
-            // also reached when the owner's object goes inactive and the task is dropped
-            request.Dispose();
-            RequestsInFlight--;
+            fetch.Release();
         }
 
         CheckCount();
@@ -124,9 +130,9 @@ public sealed class ImageDownloader : Component
         Log.Info("Downloaded All Images");
     }
 
-    /// <summary>The cached picture of an address, or null. An entry that cannot be decoded is deleted, so the picture is fetched again.</summary>
     private SaveStore? Store => saveStore ?? Config.Instance?.saveStore;
 
+    /// <summary>The cached picture of an address, or null. An entry that cannot be decoded is deleted, so the picture is fetched again.</summary>
     private Texture? LoadFromCache(string url)
     {
         var saveStore = Store;
@@ -168,6 +174,34 @@ public sealed class ImageDownloader : Component
         {
             Log.Warning($"{url}: not cached: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A running picture task. Its owner drops it when its object goes inactive: the request is
+    /// released at once instead of running on unread.
+    /// </summary>
+    internal sealed class PictureFetch : IEnumerator
+    {
+        private readonly ImageDownloader _downloader;
+
+        public PictureFetch(ImageDownloader downloader) => _downloader = downloader;
+
+        public IEnumerator Steps { get; set; } = Enumerable.Empty<object>().GetEnumerator();
+        public WebRequest? Request { get; set; }
+        public object? Current => Steps.Current;
+
+        public bool MoveNext() => Steps.MoveNext();
+
+        public void Reset() => throw new NotSupportedException();
+
+        /// <summary>Releases the request, if one is out; safe to call more than once, and while the task runs.</summary>
+        public void Release()
+        {
+            if (Request is null) return;
+            Request.Dispose();
+            Request = null;
+            _downloader.RequestsInFlight--;
         }
     }
 }

@@ -114,7 +114,7 @@ public sealed class ServerLoadImage : Component
         {
             if (!task.IsRunning) continue;
             StopTask(task);
-            (routine as IDisposable)?.Dispose();
+            (routine as ImageDownloader.PictureFetch)?.Release();
         }
         _fetches.Clear();
     }

@@ -170,6 +170,24 @@ public sealed class ImageDownloaderTests : IDisposable
     }
 
     [Fact]
+    public async Task Deactivated_by_the_arrival_of_its_own_picture_the_task_still_stores_and_counts_it()
+    {
+        var url = _server.Url("/ball.png");
+        var (loader, widget) = _game.FlatPicture();
+        _game.Downloader.ImageDownloadingDone.Add(u => { if (u == url) loader.SceneObject.SetActive(false); });
+
+        loader.SetAssetUrl(url);
+        await _game.RunUntil(() => !loader.SceneObject.ActiveSelf, "the download");
+        _game.Frames(2);
+
+        Assert.NotNull(widget.Texture);
+        Assert.Equal(1, _game.Downloader.ImageDownloaded);
+        Assert.Equal(0, _game.Downloader.RequestsInFlight);
+        Assert.True(_game.Store.Exists(ImageDownloader.CacheEntryOf(url)));
+        Assert.Equal(1, _game.LogCount("All images downloaded"));
+    }
+
+    [Fact]
     public void A_component_inactive_at_the_hand_over_requests_nothing()
     {
         var url = _server.Url("/ball.png");
