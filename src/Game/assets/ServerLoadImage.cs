@@ -22,7 +22,7 @@ public sealed class ServerLoadImage : Component
     public bool offlineMode;
     public bool is3D;
 
-    private readonly List<(TimedTask Task, IEnumerator Routine)> _fetches = new();
+    private List<(TimedTask Task, IEnumerator Routine)> _fetches = new();
 
     protected override void Start()
     {
@@ -99,6 +99,14 @@ public sealed class ServerLoadImage : Component
     }
 
     private float AspectValue() => ScreenAspect.Value(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
+
+    // a clone fetches for itself; sharing the list would let it drop the template's downloads
+    protected override Component CloneForInstantiate()
+    {
+        var copy = (ServerLoadImage)base.CloneForInstantiate();
+        copy._fetches = new();
+        return copy;
+    }
 
     protected override void OnDisable()
     {
