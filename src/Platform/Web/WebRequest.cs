@@ -22,6 +22,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private Outcome? _outcome;
     private Task _finished = Task.CompletedTask;
     private volatile bool _aborted;
+    private string? _text;
 
     private WebRequest(string url, string method, WebRequestKind kind, byte[]? body)
     {
@@ -69,8 +70,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     /// <summary>The HTTP status code, 0 when no response arrived.</summary>
     public int StatusCode { get; private set; }
 
-    /// <summary>The response body as text (also for HTTP error statuses); empty until done.</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>The response body as text (also for HTTP error statuses); empty until done. Decoded on first read.</summary>
+    public string Text => IsDone ? _text ??= DecodeText(Bytes, _outcome!.Charset) : "";
 
     public byte[] Bytes { get; private set; } = [];
 
@@ -121,7 +122,6 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         Error = outcome.Error;
         StatusCode = outcome.StatusCode;
         Bytes = outcome.Bytes;
-        Text = outcome.Text;
         Texture = outcome.Texture;
         ResponseHeaders = outcome.Headers;
         IsDone = true;
@@ -140,18 +140,18 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var headers = CollectHeaders(response);
-            var text = DecodeText(bytes, response.Content.Headers.ContentType?.CharSet);
+            var charset = response.Content.Headers.ContentType?.CharSet;
 
             if (!response.IsSuccessStatusCode)
-                return new Outcome(StatusLine(response), status, bytes, text, null, headers);
+                return new Outcome(StatusLine(response), status, bytes, charset, null, headers);
 
             if (Kind == WebRequestKind.Picture)
             {
                 if (!PictureCodec.TryDecode(bytes, out var texture, out var error, Url))
-                    return new Outcome($"Response is not a usable picture: {error}", status, bytes, text, null, headers);
-                return new Outcome(null, status, bytes, text, texture, headers);
+                    return new Outcome($"Response is not a usable picture: {error}", status, bytes, charset, null, headers);
+                return new Outcome(null, status, bytes, charset, texture, headers);
             }
-            return new Outcome(null, status, bytes, text, null, headers);
+            return new Outcome(null, status, bytes, charset, null, headers);
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -224,8 +224,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         return string.Join(": ", parts);
     }
 
-    private sealed record Outcome(string? Error, int StatusCode, byte[] Bytes, string Text, Texture? Texture, IReadOnlyDictionary<string, string> Headers)
+    private sealed record Outcome(string? Error, int StatusCode, byte[] Bytes, string? Charset, Texture? Texture, IReadOnlyDictionary<string, string> Headers)
     {
-        public static Outcome Failed(string error) => new(error, 0, [], "", null, new Dictionary<string, string>());
+        public static Outcome Failed(string error) => new(error, 0, [], null, null, new Dictionary<string, string>());
     }
 }
