@@ -8,12 +8,13 @@ using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Tasks;
 using RuvevEzarKicking.Platform.Time;
 using RuvevEzarKicking.Platform.Tweens;
+using RuvevEzarKicking.Platform.Web;
 
 namespace RuvevEzarKicking.Platform.Scenes;
 
 /// <summary>
 /// Owns the scene objects and runs one frame per <see cref="Tick"/>, in this order:
-/// clock advance; first runs of new components; physics steps from the accumulator (fixed-step
+/// clock advance; finished web requests become visible; first runs of new components; physics steps from the accumulator (fixed-step
 /// hooks, world step with its contacts and triggers); input; per-frame hooks; timed tasks and
 /// delayed calls; tweens; after-frame hooks; end-of-frame waits; deferred destroys.
 /// </summary>
@@ -87,6 +88,7 @@ public sealed class Scene : IDisposable
         if (!IsLoaded) Load();
 
         Clock.BeginFrame(realDeltaTime);
+        WebCompletionQueue.Default.Publish();
         RunPendingStarts();
 
         _accumulator += Clock.FrameDeltaTime;

@@ -9,7 +9,8 @@ internal sealed class RulesScene : IDisposable
 {
     public const float Step = 1f / 60f;
 
-    public RulesScene(int timer = 60, int scoreIncrement = 6, GameMode mode = GameMode.TimeAttack, bool withLadder = true)
+    public RulesScene(int timer = 60, int scoreIncrement = 6, GameMode mode = GameMode.TimeAttack, bool withLadder = true,
+        Action<GameManager>? configure = null)
     {
         Log.AddSink(Log_);
         var config = Scene.CreateObject("config").AddComponent<Config>();
@@ -18,6 +19,7 @@ internal sealed class RulesScene : IDisposable
         config.ConfigModel.ruvevEzar.scoreIncrement = scoreIncrement;
         Manager = Scene.CreateObject("gm").AddComponent<GameManager>();
         Manager.CurrentGameMode = mode;
+        configure?.Invoke(Manager);
         if (withLadder) Ladder = Scene.CreateObject("difficulty").AddComponent<DifficultyController>();
         Scene.Tick(Step);
     }

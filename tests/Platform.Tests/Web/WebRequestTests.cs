@@ -238,4 +238,36 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Throws<InvalidOperationException>(() => request.Send(_loop.Queue));
         Assert.Throws<InvalidOperationException>(() => request.SetRequestHeader("X-A", "b"));
     }
+
+    private sealed class Downloader : RuvevEzarKicking.Platform.Scenes.Component
+    {
+        public string Url = "";
+        public WebRequest? Request;
+        public int SentFrame = -1;
+        public int ResumedFrame = -1;
+
+        protected internal override void Start() => StartTask(Run());
+
+        private IEnumerator Run()
+        {
+            Request = WebRequest.Get(Url).Send();
+            SentFrame = Clock.FrameCount;
+            yield return Request;
+            ResumedFrame = Clock.FrameCount;
+        }
+    }
+
+    [Fact]
+    public async Task The_scene_publishes_finished_requests_so_a_task_resumes_on_a_later_frame()
+    {
+        using var scene = new RuvevEzarKicking.Platform.Scenes.Scene();
+        var downloader = scene.CreateObject("d").AddComponent(new Downloader { Url = _server.Url("/text") });
+        scene.Tick(1 / 60f);
+        Assert.NotNull(downloader.Request);
+        await downloader.Request!.Finished.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(-1, downloader.ResumedFrame);
+        scene.Tick(1 / 60f);
+        Assert.True(downloader.ResumedFrame > downloader.SentFrame);
+        Assert.Equal("héllo ✓", downloader.Request.Text);
+    }
 }
