@@ -1,0 +1,88 @@
+using RuvevEzarKicking.Platform.Rendering;
+using StbImageSharp;
+using StbImageWriteSharp;
+using ReadComponents = StbImageSharp.ColorComponents;
+using WriteComponents = StbImageWriteSharp.ColorComponents;
+
+namespace RuvevEzarKicking.Platform.Codecs;
+
+/// <summary>PNG and JPEG to and from RGBA textures, in managed code.</summary>
+public static class PictureCodec
+{
+    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>The format the bytes are in, judged from their signature only.</summary>
+    public static PictureFormat Detect(ReadOnlySpan<byte> data)
+    {
+        if (data.StartsWith(PngSignature)) return PictureFormat.Png;
+        if (data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF) return PictureFormat.Jpeg;
+        return PictureFormat.Unknown;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes. On failure <paramref name="error"/> says why and no exception is thrown.</summary>
+    public static bool TryDecode(byte[]? data, out Texture? texture, out string error, string name = "")
+    {
+        texture = null;
+        if (data is null || data.Length == 0)
+        {
+            error = "Picture data is empty.";
+            return false;
+        }
+        var format = Detect(data);
+        if (format == PictureFormat.Unknown)
+        {
+            error = $"Picture data is neither PNG nor JPEG ({data.Length} bytes, starting {Convert.ToHexString(data.AsSpan(0, Math.Min(8, data.Length)))}).";
+            return false;
+        }
+        try
+        {
+            var image = ImageResult.FromMemory(data, ReadComponents.RedGreenBlueAlpha);
+            if (image is null || image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                error = $"{format} picture could not be decoded.";
+                return false;
+            }
+            texture = new Texture(image.Width, image.Height, image.Data, name);
+            error = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = $"{format} picture could not be decoded: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes; throws <see cref="InvalidDataException"/> when they are not a readable picture.</summary>
+    public static Texture Decode(byte[] data, string name = "")
+    {
+        if (!TryDecode(data, out var texture, out var error, name)) throw new InvalidDataException(error);
+        return texture!;
+    }
+
+    public static byte[] EncodePng(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(texture.Pixels, texture.Width, texture.Height, WriteComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>JPEG has no alpha: the alpha channel is dropped.</summary>
+    public static byte[] EncodeJpeg(Texture texture, int quality = 90)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (quality is < 1 or > 100)
+            throw new ArgumentOutOfRangeException(nameof(quality), $"JPEG quality must be 1..100, got {quality}.");
+        using var stream = new MemoryStream();
+        new ImageWriter().WriteJpg(texture.Pixels, texture.Width, texture.Height, WriteComponents.RedGreenBlueAlpha, stream, quality);
+        return stream.ToArray();
+    }
+
+    public static byte[] Encode(Texture texture, PictureFormat format, int jpegQuality = 90) => format switch
+    {
+        PictureFormat.Png => EncodePng(texture),
+        PictureFormat.Jpeg => EncodeJpeg(texture, jpegQuality),
+        _ => throw new ArgumentException($"Cannot encode a picture as {format}.", nameof(format)),
+    };
+}

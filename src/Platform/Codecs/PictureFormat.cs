@@ -1,0 +1,8 @@
+namespace RuvevEzarKicking.Platform.Codecs;
+
+public enum PictureFormat
+{
+    Unknown,
+    Png,
+    Jpeg,
+}

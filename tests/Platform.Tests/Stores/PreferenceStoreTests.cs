@@ -1,0 +1,117 @@
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Stores;
+
+namespace RuvevEzarKicking.Platform.Tests.Stores;
+
+[Collection("Scene")]
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly CapturingLogSink _log = new();
+
+    public PreferenceStoreTests() => Log.AddSink(_log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _folder.Dispose();
+    }
+
+    private string FilePath => _folder.File(PreferenceStore.DefaultFileName);
+
+    [Fact]
+    public void Values_are_committed_on_set_and_read_back_by_a_new_store()
+    {
+        var store = PreferenceStore.InFolder(_folder.Path);
+        store.SetInt("HighScore", 42);
+        store.SetString("username", "Kick \"Ace\" \\ é 名");
+        store.SetString("email", "");
+
+        var reopened = new PreferenceStore(FilePath);
+        Assert.Equal(42, reopened.GetInt("HighScore", -1));
+        Assert.Equal("Kick \"Ace\" \\ é 名", reopened.GetString("username", "UserNameIsNotDefined"));
+        Assert.True(reopened.HasKey("email"));
+        Assert.Equal("", reopened.GetString("email", "EmailIsNotDefined"));
+        Assert.Equal(["preferences.json"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Missing_keys_and_keys_of_the_other_type_read_as_the_default()
+    {
+        var store = PreferenceStore.InFolder(_folder.Path);
+        store.SetInt("HighScore", 7);
+        store.SetString("username", "12");
+
+        Assert.Equal("none", store.GetString("HighScore", "none"));
+        Assert.Equal(-1, store.GetInt("username", -1));
+        Assert.Equal(-1, store.GetInt("missing", -1));
+        Assert.Equal("d", store.GetString("missing", "d"));
+
+        store.SetString("HighScore", "now text");
+        Assert.Equal(0, new PreferenceStore(FilePath).GetInt("HighScore", 0));
+    }
+
+    [Fact]
+    public void Deleted_keys_are_gone_after_reopening()
+    {
+        var store = PreferenceStore.InFolder(_folder.Path);
+        store.SetString("sso_ticket", "t");
+        store.SetInt("isFirstTime", 1);
+        store.DeleteKey("sso_ticket");
+
+        var reopened = new PreferenceStore(FilePath);
+        Assert.False(reopened.HasKey("sso_ticket"));
+        Assert.True(reopened.HasKey("isFirstTime"));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("{\"format\":1,\"values\":{\"HighScore\":{\"int\":")]
+    [InlineData("{\"format\":1,\"values\":{\"HighScore\":{\"int\":1.5}}}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void A_damaged_file_reads_as_empty_is_logged_and_kept_aside(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var store = new PreferenceStore(FilePath);
+        Assert.False(store.HasKey("HighScore"));
+        var line = Assert.Single(_log.Lines, l => l.Contains(FilePath) && l.Contains("damaged"));
+
+        var aside = Directory.GetFiles(_folder.Path, "preferences.json.damaged-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.Contains(Path.GetFileName(aside[0]), line);
+
+        store.SetInt("HighScore", 3);
+        Assert.Equal(3, new PreferenceStore(FilePath).GetInt("HighScore", 0));
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+    }
+
+    [Fact]
+    public void A_failing_write_is_logged_keeps_values_in_memory_and_is_retried_by_save()
+    {
+        var blocker = _folder.File("blocked");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var path = Path.Combine(blocker, PreferenceStore.DefaultFileName);
+
+        var store = new PreferenceStore(path);
+        store.SetInt("HighScore", 9);
+
+        Assert.Equal(9, store.GetInt("HighScore", 0));
+        Assert.Contains(_log.Lines, l => l.Contains("could not be written") && l.Contains(path));
+
+        File.Delete(blocker);
+        store.Save();
+        Assert.Equal(9, new PreferenceStore(path).GetInt("HighScore", 0));
+    }
+
+    [Fact]
+    public void Temporary_files_of_dead_writers_are_removed_on_open()
+    {
+        var stale = FilePath + ".tmp-999999999-abc";
+        File.WriteAllText(stale, "half written");
+        PreferenceStore.InFolder(_folder.Path).SetInt("HighScore", 1);
+
+        Assert.False(File.Exists(stale));
+    }
+}
