@@ -4,6 +4,7 @@ using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Tasks;
 
 namespace RuvevEzarKicking;
@@ -70,6 +71,9 @@ public sealed class GameManager : Component
     public float MaxWindIntensity = 250f;
     public float WindInterval = 0.15f;
     public int streakTextIndex = 0;
+
+    /// <summary>Scene setting: the store shared with the host, where "HighScore" lives.</summary>
+    public PreferenceStore? preferenceStore;
 
     public GameEvent<int> UpdateScore = new();
     public GameEvent ScoreUpdated = new();
@@ -316,15 +320,21 @@ public sealed class GameManager : Component
         return false;
     }
 
-    // Seams to parts that arrive later
+    // Stores and match sounds
 
-    private static int ReadStoredHighScore() => 0;
+    private int ReadStoredHighScore()
+    {
+        if (preferenceStore is not null) return preferenceStore.GetInt(HighScoreKey, 0);
+        Log.Warning("GameManager: no preference store; the high score is kept for this run only.");
+        return 0;
+    }
 
-    private static void StoreHighScore(int value) { _ = value; }
+    private void StoreHighScore(int value) => preferenceStore?.SetInt(HighScoreKey, value);
 
-    private static void RaiseGoalSound() { }
+    // The match sound director may be absent (headless tests); a missing director plays nothing.
+    private static void RaiseGoalSound() => Kestova.SoundController.Instance?.Goal.RaiseIfHandled();
 
-    private static void RaiseKickSound() { }
+    private static void RaiseKickSound() => Kestova.SoundController.Instance?.Kick.RaiseIfHandled();
 
-    private static void RaisePostSound() { }
+    private static void RaisePostSound() => Kestova.SoundController.Instance?.GoalPost.RaiseIfHandled();
 }

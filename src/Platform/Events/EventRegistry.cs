@@ -33,4 +33,7 @@ internal static class EventRegistry
 internal interface IEventHandlers
 {
     void RemoveHandlersOf(object target);
+
+    /// <summary>A new event of the same kind with no handlers, for a cloned component.</summary>
+    IEventHandlers CloneEmpty();
 }

@@ -45,6 +45,8 @@ public sealed class GameEvent : IEventHandlers
     public static GameEvent operator +(GameEvent e, Action handler) { e.Add(handler); return e; }
     public static GameEvent operator -(GameEvent e, Action handler) { e.Remove(handler); return e; }
 
+    IEventHandlers IEventHandlers.CloneEmpty() => new GameEvent();
+
     void IEventHandlers.RemoveHandlersOf(object target)
     {
         if (Array.Exists(_handlers, h => ReferenceEquals(h.Target, target)))
@@ -93,6 +95,8 @@ public sealed class GameEvent<T> : IEventHandlers
     public static GameEvent<T> operator +(GameEvent<T> e, Action<T> handler) { e.Add(handler); return e; }
     public static GameEvent<T> operator -(GameEvent<T> e, Action<T> handler) { e.Remove(handler); return e; }
 
+    IEventHandlers IEventHandlers.CloneEmpty() => new GameEvent<T>();
+
     void IEventHandlers.RemoveHandlersOf(object target)
     {
         if (Array.Exists(_handlers, h => ReferenceEquals(h.Target, target)))
@@ -140,6 +144,8 @@ public sealed class GameEvent<T1, T2> : IEventHandlers
 
     public static GameEvent<T1, T2> operator +(GameEvent<T1, T2> e, Action<T1, T2> handler) { e.Add(handler); return e; }
     public static GameEvent<T1, T2> operator -(GameEvent<T1, T2> e, Action<T1, T2> handler) { e.Remove(handler); return e; }
+
+    IEventHandlers IEventHandlers.CloneEmpty() => new GameEvent<T1, T2>();
 
     void IEventHandlers.RemoveHandlersOf(object target)
     {

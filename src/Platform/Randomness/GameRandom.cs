@@ -31,10 +31,20 @@ public static class GameRandom
     }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => (NextUInt() & 0x7FFFFFu) / 8388607f;
+    public static float Value => UnitFromBits(NextUInt());
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => FromUnit(min, max, Value);
+
+    internal static float UnitFromBits(uint bits) => (bits & 0x7FFFFFu) / 8388607f;
+
+    // min + (max - min) * u can round one step past either end; keep both ends exact and reachable
+    internal static float FromUnit(float min, float max, float unit)
+    {
+        if (unit >= 1f) return max;
+        var v = min + (max - min) * unit;
+        return min <= max ? System.Math.Clamp(v, min, max) : System.Math.Clamp(v, max, min);
+    }
 
     /// <summary>An int in [min, max); min itself when max is not above min.</summary>
     public static int Range(int min, int max)

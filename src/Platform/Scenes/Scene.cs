@@ -8,12 +8,13 @@ using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Tasks;
 using RuvevEzarKicking.Platform.Time;
 using RuvevEzarKicking.Platform.Tweens;
+using RuvevEzarKicking.Platform.Web;
 
 namespace RuvevEzarKicking.Platform.Scenes;
 
 /// <summary>
 /// Owns the scene objects and runs one frame per <see cref="Tick"/>, in this order:
-/// clock advance; first runs of new components; physics steps from the accumulator (fixed-step
+/// clock advance; finished web requests become visible; first runs of new components; physics steps from the accumulator (fixed-step
 /// hooks, world step with its contacts and triggers); input; per-frame hooks; timed tasks and
 /// delayed calls; tweens; after-frame hooks; end-of-frame waits; deferred destroys.
 /// </summary>
@@ -87,6 +88,7 @@ public sealed class Scene : IDisposable
         if (!IsLoaded) Load();
 
         Clock.BeginFrame(realDeltaTime);
+        WebCompletionQueue.Default.Publish();
         RunPendingStarts();
 
         _accumulator += Clock.FrameDeltaTime;
@@ -188,7 +190,7 @@ public sealed class Scene : IDisposable
 
     /// <summary>
     /// Clones a template object with its children and components. References between parts of the
-    /// template point at the matching parts of the clone. With a parent the clone keeps the
+    /// template point at the matching parts of the clone; list and array settings are copied. With a parent the clone keeps the
     /// template's local pose; without one it keeps its world pose.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null)
@@ -235,6 +237,7 @@ public sealed class Scene : IDisposable
             if (c.IsDestroyed) continue;
             var copy = c.CloneForInstantiate();
             copy.Awoken = copy.Started = copy.StartQueued = copy.IsOn = copy.DestroyPending = copy.IsDestroyed = false;
+            copy.SceneObject = null!; // the memberwise copy still names the template's object
             AttachComponent(clone, copy);
             map[c] = copy;
             pairs.Add((c, copy));
@@ -252,8 +255,7 @@ public sealed class Scene : IDisposable
         {
             var list = new List<FieldInfo>();
             for (var type = t; type is not null && type != typeof(Component); type = type.BaseType)
-                list.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.IsInitOnly || true));
+                list.AddRange(type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
             return list.ToArray();
         });
         foreach (var f in fields)
@@ -266,7 +268,11 @@ public sealed class Scene : IDisposable
                 case SceneObject or Transform or Component:
                     if (map.TryGetValue(value, out var mapped)) f.SetValue(clone, mapped);
                     break;
-                case IList list when IsReferenceList(f.FieldType):
+                case IEventHandlers events:
+                    // a clone listens to nothing yet: sharing the template's event would call its handlers
+                    f.SetValue(clone, events.CloneEmpty());
+                    break;
+                case IList list when IsCopiedList(f.FieldType):
                     var copy = f.FieldType.IsArray
                         ? (IList)Array.CreateInstance(f.FieldType.GetElementType()!, list.Count)
                         : (IList)Activator.CreateInstance(f.FieldType)!;
@@ -282,11 +288,9 @@ public sealed class Scene : IDisposable
         }
     }
 
-    private static bool IsReferenceList(Type t)
-    {
-        var element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-        return element is not null && (element == typeof(SceneObject) || element == typeof(Transform) || typeof(Component).IsAssignableFrom(element));
-    }
+    // Lists and arrays get their own container, so a clone never edits its template's settings.
+    private static bool IsCopiedList(Type t) =>
+        (t.IsArray && t.GetArrayRank() == 1) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
     // Component lifecycle
 

@@ -26,7 +26,7 @@ public sealed class Tween
 
     public float Duration { get; }
     public float Delay { get; private set; }
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)_elapsed;
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public bool IgnoreTimeScale { get; private set; }
     public object? Target { get; }
@@ -34,6 +34,10 @@ public sealed class Tween
     public bool IsComplete { get; private set; }
     internal SceneObject? Link { get; private set; }
     internal Component? LinkedComponent { get; }
+    // Summed in double and snapped within this of the end, like timed waits, so that
+    // many small frame deltas do not leave a tween one frame short of its duration.
+    private const double TimeTolerance = 1e-6;
+    private double _elapsed;
     private bool _begun;
     private float _delayLeft;
 
@@ -52,7 +56,7 @@ public sealed class Tween
         if (complete)
         {
             EnsureBegun();
-            Elapsed = Duration;
+            _elapsed = Duration;
             _apply(EaseFunctions.Evaluate(Ease, 1f));
             Finish();
             return;
@@ -72,11 +76,12 @@ public sealed class Tween
             _delayLeft = 0f;
         }
         EnsureBegun();
-        Elapsed = MathF.Min(Duration, Elapsed + dt);
-        var t = Duration <= 0f ? 1f : Elapsed / Duration;
+        _elapsed += dt;
+        if (_elapsed + TimeTolerance >= Duration) _elapsed = Duration;
+        var t = Duration <= 0f ? 1f : (float)(_elapsed / Duration);
         _apply(EaseFunctions.Evaluate(Ease, t));
         _onStep?.Invoke();
-        if (IsActive && Elapsed >= Duration) Finish();
+        if (IsActive && _elapsed >= Duration) Finish();
     }
 
     private void EnsureBegun()

@@ -191,7 +191,7 @@ public sealed class SaveStoreTests : IDisposable
 
     [Theory]
     [InlineData("../headshots")]
-    [InlineData("/tmp")]
+    [InlineData("/var/cache")]
     [InlineData("")]
     public void A_hostile_cache_folder_is_refused(string folder)
     {

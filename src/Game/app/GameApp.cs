@@ -1,0 +1,49 @@
+using RuvevEzarKicking.Platform.Content;
+using RuvevEzarKicking.Platform.Randomness;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Stores;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// The game as a host runs it: its stores, its settings and the one scene, built in the start
+/// order the game depends on. The host ticks it and draws what the scene holds.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    private GameApp(GameAppOptions options, Scene scene, PreferenceStore preferences, SaveStore saveStore)
+    {
+        Options = options;
+        Scene = scene;
+        Preferences = preferences;
+        SaveStore = saveStore;
+    }
+
+    public GameAppOptions Options { get; }
+    public Scene Scene { get; }
+    public PreferenceStore Preferences { get; }
+    public SaveStore SaveStore { get; }
+
+    /// <summary>The built-in resources (sounds) of the game assembly.</summary>
+    public static void RegisterResources() =>
+        Resources.Register(new EmbeddedResourceProvider(typeof(GameApp).Assembly, "Resources/"));
+
+    public static GameApp Create(GameAppOptions options, PreferenceStore? preferences = null)
+    {
+        Directory.CreateDirectory(options.DataFolder);
+        BuildSettings.Current = options.Settings;
+        if (options.Seed is { } seed) GameRandom.InitState(seed);
+        RegisterResources();
+        var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder);
+        var save = new SaveStore(options.DataFolder);
+        var scene = new Scene("Game");
+        scene.Input.FeedScreenSize(options.ScreenWidth, options.ScreenHeight);
+        var app = new GameApp(options, scene, prefs, save);
+        GameSceneBuilder.Build(app);
+        return app;
+    }
+
+    public void Tick(float realDeltaTime) => Scene.Tick(realDeltaTime);
+
+    public void Dispose() => Scene.Dispose();
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using RuvevEzarKicking.Platform.Animation;
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Events;
+using RuvevEzarKicking.Platform.Randomness;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Tasks;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// Brings the spectators (the children of this object) to life: shuffles their seats once, then
+/// each one plays short clips from <see cref="animations"/> at random moments; an applause makes
+/// everyone play at once, twice.
+/// </summary>
+public class AudienceManager : Component
+{
+    // The idle loop plays entries 0, 1 and 5.
+    public const int MinimumClips = 6;
+
+    public GameEvent Applause = new();
+    public List<AnimationClip> animations = new();
+
+    private bool _enabledOnce;
+
+    protected override void OnEnable()
+    {
+        if (_enabledOnce) return;
+        _enabledOnce = true;
+
+        var children = Spectators();
+        for (var i = 0; i < children.Count; i++)
+        {
+            var j = GameRandom.Range(0, children.Count);
+            (children[i].LocalPosition, children[j].LocalPosition) = (children[j].LocalPosition, children[i].LocalPosition);
+            StartIdle(children[i]);
+        }
+        Applause += OnApplause;
+    }
+
+    public void OnApplause()
+    {
+        StopAllTasks();
+        StartTask(ApplauseTask());
+    }
+
+    private IEnumerator ApplauseTask()
+    {
+        var children = Spectators();
+        for (var beat = 0; beat < 2; beat++)
+        {
+            foreach (var child in children)
+            {
+                var player = child.SceneObject.GetComponent<AnimationPlayer>();
+                if (player is null) continue;
+                player.Stop();
+                var k = GameRandom.Range(0, player.GetClipCount() - 1);
+                if (k >= animations.Count)
+                {
+                    Log.Error($"AudienceManager: {child.SceneObject.Name} asks for clip {k} but only {animations.Count} are set");
+                    continue;
+                }
+                player.Clip = animations[k];
+                player.Play();
+            }
+            var first = children.Count > 0 ? children[0].SceneObject.GetComponent<AnimationPlayer>()?.Clip : null;
+            yield return new WaitSeconds(first?.Length ?? 0f);
+        }
+        foreach (var child in children) StartIdle(child);
+    }
+
+    private IEnumerator IdleLoop(AnimationPlayer player)
+    {
+        while (true)
+        {
+            var clip = GameRandom.Range(0, 2) == 0 ? animations[5] : animations[GameRandom.Range(0, 2)];
+            yield return new WaitSeconds(GameRandom.Range(0, 3));
+            player.Clip = clip;
+            player.Play();
+            yield return new WaitSeconds(clip.Length);
+        }
+    }
+
+    private void StartIdle(Transform child)
+    {
+        var player = child.SceneObject.GetComponent<AnimationPlayer>();
+        if (player is null) return;
+        if (animations.Count < MinimumClips)
+        {
+            Log.Error($"AudienceManager: the idle loop needs at least {MinimumClips} animations, {animations.Count} are set");
+            return;
+        }
+        StartTask(IdleLoop(player));
+    }
+
+    private List<Transform> Spectators() => Transform.Children.ToList();
+}

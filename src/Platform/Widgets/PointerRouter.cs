@@ -1,0 +1,137 @@
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
+
+namespace RuvevEzarKicking.Platform.Widgets;
+
+/// <summary>
+/// Routes the pointer and the keyboard to the widgets, once per frame. The pointer lands on the
+/// topmost raycast target under it (higher canvas sort order first, then later in the hierarchy);
+/// a canvas group that does not block lets it through, one that blocks catches it even at alpha 0.
+/// A control clicks when the pointer goes down and comes up on it; a press focuses an input field
+/// and ends the edit of a focused field pressed outside; typed text goes to the focused field.
+/// One router per scene.
+/// </summary>
+public sealed class PointerRouter : Component
+{
+    private readonly List<WidgetWalker.Entry> _entries = new();
+
+    /// <summary>The topmost widget under the pointer this frame.</summary>
+    public Graphic? HitGraphic { get; private set; }
+
+    public Selectable? Hovered { get; private set; }
+
+    /// <summary>The control the pointer went down on, until it comes up.</summary>
+    public Selectable? Pressed { get; private set; }
+
+    public bool IsPointerOverWidget => HitGraphic is not null;
+
+    public InputField? FocusedField
+    {
+        get
+        {
+            foreach (var f in Scene.FindObjectsOfType<InputField>())
+                if (f.IsFocused) return f;
+            return null;
+        }
+    }
+
+    /// <summary>The topmost widget that catches a pointer at <paramref name="screenPoint"/> (pixels from the bottom-left).</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        var canvases = Canvas.RootCanvases(Scene);
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            _entries.Clear();
+            WidgetWalker.Walk(canvases[c], _entries);
+            for (var i = _entries.Count - 1; i >= 0; i--)
+            {
+                var e = _entries[i];
+                if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint)) return g;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The control that takes the pointer when it lands on <paramref name="hit"/>: the nearest on it or above it.</summary>
+    public static Selectable? ControlFor(Graphic? hit)
+    {
+        for (var t = hit?.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.SceneObject.Components)
+                if (c is Selectable s && s.IsActiveAndEnabled) return s;
+            if (t.SceneObject.GetComponent<Canvas>() is not null && WidgetLayout.RootCanvasOf(t.SceneObject) is { } root && ReferenceEquals(root.SceneObject, t.SceneObject)) break;
+        }
+        return null;
+    }
+
+    protected internal override void Update()
+    {
+        var input = Scene.Input;
+        HitGraphic = Raycast(input.PointerPosition);
+        var control = ControlFor(HitGraphic);
+        SetHovered(control);
+        if (Pressed is { } p && (p.IsDestroyed || !p.IsActiveAndEnabled)) Release(null);
+
+        // a release and a new press between two frames: the release happened first
+        if (input.PointerUp && input.PointerDown && input.PointerHeld)
+        {
+            Release(control);
+            Press(control);
+        }
+        else
+        {
+            if (input.PointerDown) Press(control);
+            if (input.PointerUp) Release(control);
+        }
+
+        if (Pressed is not null) Pressed.PointerPressed = input.PointerHeld;
+
+        var focused = FocusedField;
+        if (focused is null) return;
+        if (!focused.IsInteractable()) { focused.Unfocus(); return; }
+        Safely(focused, f => f.ProcessKeyboard(input));
+    }
+
+    protected internal override void OnDisable()
+    {
+        SetHovered(null);
+        Release(null);
+    }
+
+    private void Press(Selectable? control)
+    {
+        Release(null);
+        if (control is not InputField field || !field.IsInteractable())
+            foreach (var f in Scene.FindObjectsOfType<InputField>())
+                if (f.IsFocused) Safely(f, x => x.Unfocus());
+        if (control is null) return;
+        Pressed = control;
+        control.PointerPressed = true;
+        if (control.IsInteractable()) Safely(control, c => c.HandlePress());
+    }
+
+    private void Release(Selectable? control)
+    {
+        var pressed = Pressed;
+        if (pressed is null) return;
+        Pressed = null;
+        pressed.PointerPressed = false;
+        if (control is not null && ReferenceEquals(control, pressed) && pressed.IsInteractable())
+            Safely(pressed, c => c.HandleClick());
+    }
+
+    private void SetHovered(Selectable? control)
+    {
+        if (ReferenceEquals(Hovered, control)) return;
+        if (Hovered is not null) Hovered.PointerOver = false;
+        Hovered = control;
+        if (control is not null) control.PointerOver = true;
+    }
+
+    private static void Safely<T>(T target, Action<T> action) where T : Component
+    {
+        try { action(target); }
+        catch (Exception e) { Log.Error($"{e.GetType().Name} in {target}: {e.Message}\n{e.StackTrace}"); }
+    }
+}

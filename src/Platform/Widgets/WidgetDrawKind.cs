@@ -1,0 +1,8 @@
+namespace RuvevEzarKicking.Platform.Widgets;
+
+public enum WidgetDrawKind
+{
+    Text,
+    Image,
+    RawImage,
+}
