@@ -69,9 +69,10 @@ public partial class Mediator : Component
     }
 
     public static string ProfileBody(string nickname) =>
-        "{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"" + JsonStringBody(nickname ?? "") + "\" } ]}";
+        "{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"" + ProfileJsonText(nickname ?? "") + "\" } ]}";
 
-    private static string JsonStringBody(string text)
+    // the same escaping as the score post's; kept here so this part builds on its own
+    private static string ProfileJsonText(string text)
     {
         var sb = new StringBuilder(text.Length + 8);
         foreach (var c in text)
