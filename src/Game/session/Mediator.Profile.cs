@@ -71,7 +71,7 @@ public partial class Mediator : Component
     public static string ProfileBody(string nickname) =>
         "{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"" + ProfileJsonText(nickname ?? "") + "\" } ]}";
 
-    // the same escaping as the score post's; kept here so this part builds on its own
+    // quote, backslash and control characters escaped, the rest as it is
     private static string ProfileJsonText(string text)
     {
         var sb = new StringBuilder(text.Length + 8);
