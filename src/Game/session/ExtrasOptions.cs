@@ -9,10 +9,11 @@ public sealed class ExtrasOptions
     public const string BonusQuestionSwitch = "--bonus-question";
     public const string UpdateProfileSwitch = "--update-profile";
 
+    /// <summary>Lines for --help, in its column layout.</summary>
     public static readonly string[] HelpLines =
     [
-        BonusQuestionSwitch + "  after each match, show a question from the bonus question feed and log the answer",
-        UpdateProfileSwitch + "  after the nickname screen, post the nickname to the profile service with the host's ticket",
+        "--bonus-question         after each match, ask a question from the bonus question feed and log the answer",
+        "--update-profile         after the nickname screen, post the nickname to the profile service with the host's ticket",
     ];
 
     /// <summary>After each match, ask a question from the bonus question feed.</summary>
