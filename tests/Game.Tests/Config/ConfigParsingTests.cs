@@ -1,0 +1,118 @@
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
+
+namespace RuvevEzarKicking.Tests.Configuration;
+
+[Collection("Scene")]
+public sealed class ConfigParsingTests : IDisposable
+{
+    private readonly Scene _scene = new();
+    private readonly CapturingLogSink _log = new();
+    private readonly Config _config;
+    private int _ready;
+
+    public ConfigParsingTests()
+    {
+        Log.AddSink(_log);
+        _config = _scene.CreateObject("config").AddComponent<Config>();
+        _scene.Tick(1f / 60f);
+        _config.ConfigReady.Add(() => _ready++);
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        Log.RemoveSink(_log);
+    }
+
+    [Fact]
+    public void Every_key_fills_its_field_and_unknown_keys_are_ignored()
+    {
+        _config.OnConfigReceived(ConfigDocuments.Full);
+
+        var doc = Config.Instance!.ConfigModel!;
+        Assert.Equal(1, _ready);
+        Assert.Equal(("Try later", "tag-7", true), (doc.global.errorMessage, doc.global.crc, doc.global.useCache));
+        var r = doc.ruvevEzar;
+        Assert.Equal((21, 60, 6), (r.totalNumberOfImages, r.timer, r.scoreIncrement));
+        Assert.Equal((true, "http://pics/pencil.png"), (r.pencilAd.isActive, r.pencilAd.url));
+        Assert.Equal((false, "http://pics/stand.jpg"), (r.standSponsor.isActive, r.standSponsor.url));
+        Assert.Equal((true, "http://pics/over.jpeg"), (r.gameOverSponsor.isActive, r.gameOverSponsor.url));
+        Assert.Equal(("#112233", "#445566FF", "#778899"), (r.primaryColor, r.secondaryColor, r.flagColor));
+        Assert.Equal("http://rules", r.officialRulesUrl);
+        Assert.Equal(["http://pics/b1.png", "http://pics/b2.png"], r.assets.ballTexture);
+        Assert.Equal(
+            ["http://pics/bg.png", "http://pics/again.png", "http://pics/leave.png", "http://pics/exit.png", "http://pics/start.png",
+             "http://pics/board.png", "http://pics/button.png", "http://pics/crowd.png", "http://pics/stadium.png", "http://pics/lines.png"],
+            [r.assets.gameOverScreenBgUrl, r.assets.playAgainButton, r.assets.leaveButton, r.assets.exitButton, r.assets.startGameButton,
+             r.assets.leaderboardButton, r.assets.buttonBg, r.assets.audienceTexture, r.assets.stadiumMainTexture, r.assets.fieldLine]);
+        Assert.Equal(("http://svc/score", "http://svc/board"), (r.endpoints.score, r.endpoints.leaderboard));
+        Assert.Equal(("png", true, "http://pics/splash/"), (r.splash.format, r.splash.isActive, r.splash.parentUrl));
+        Assert.Equal(("jpg", false, "http://pics/help/"), (r.instructions.format, r.instructions.isActive, r.instructions.parentUrl));
+        Assert.Equal(("Beat me!", "http://pics/title.png", "http://pics/upright.png"), (r.shareScreenCTA, r.shareScreenTitleImage, r.uprightSponsor));
+    }
+
+    [Fact]
+    public void A_missing_key_reads_as_the_initial_value_and_keys_match_by_exact_case()
+    {
+        _config.OnConfigReceived("""{ "ruvevEzar": { "Timer": 99, "scoreIncrement": 3 } }""");
+
+        var doc = _config.ConfigModel!;
+        Assert.Equal(1, _ready);
+        Assert.Equal((0, 3), (doc.ruvevEzar.timer, doc.ruvevEzar.scoreIncrement));
+        Assert.Equal(("", false), (doc.global.crc, doc.global.useCache));
+        Assert.Empty(doc.ruvevEzar.assets.ballTexture);
+        Assert.Equal("", doc.ruvevEzar.endpoints.score);
+    }
+
+    [Theory]
+    [InlineData("{ \"global\": ")]
+    [InlineData("<html>oops</html>")]
+    [InlineData("{ \"ruvevEzar\": { \"timer\": \"sixty\" } }")]
+    [InlineData("{ \"ruvevEzar\": { \"timer\": 3000000000 } }")]
+    [InlineData("{ \"global\": null }")]
+    [InlineData("   ")]
+    public void A_body_the_reader_rejects_ends_the_load_with_the_readers_message(string body)
+    {
+        _config.ConfigModel = null;
+
+        _config.OnConfigReceived(body);
+
+        Assert.Equal(0, _ready);
+        Assert.Null(_config.ConfigModel);
+        var line = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.False(string.IsNullOrWhiteSpace(line.Message));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    public void No_document_logs_model_is_null_and_empties_the_model(string body)
+    {
+        _config.OnConfigReceived(ConfigDocuments.Full);
+        _log.Clear();
+
+        _config.OnConfigReceived(body);
+
+        Assert.Equal(1, _ready);
+        Assert.Null(_config.ConfigModel);
+        Assert.Equal(["Model is null"], _log.Lines);
+    }
+
+    [Fact]
+    public void A_second_loader_fills_and_announces_the_first()
+    {
+        var second = _scene.CreateObject("config2").AddComponent<Config>();
+        _scene.Tick(1f / 60f);
+        var secondReady = 0;
+        second.ConfigReady.Add(() => secondReady++);
+
+        second.OnConfigReceived(ConfigDocuments.Full);
+
+        Assert.Same(_config, Config.Instance);
+        Assert.Equal((1, 0), (_ready, secondReady));
+        Assert.NotNull(_config.ConfigModel);
+        Assert.Null(second.ConfigModel);
+    }
+}

@@ -1,0 +1,48 @@
+using RuvevEzarKicking.Platform.Stores;
+
+namespace RuvevEzarKicking.Tests.Rules;
+
+[Collection("Scene")]
+public sealed class HighScoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("rules-highscore-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string PreferencesFile => Path.Combine(_folder, PreferenceStore.DefaultFileName);
+
+    [Fact]
+    public void An_equal_score_writes_nothing_and_one_point_more_is_stored_at_once_and_survives_a_new_scene()
+    {
+        var seed = new PreferenceStore(PreferencesFile);
+        seed.SetInt("HighScore", 12);
+
+        var store = new PreferenceStore(PreferencesFile);
+        using (var s = NewScene(store, scoreIncrement: 6))
+        {
+            Assert.Equal(12, s.Manager.HighScore);
+            // a write would bring the file back
+            File.Delete(PreferencesFile);
+            s.Manager.StartGame.Raise();
+            s.Goal();
+            s.Goal();
+            Assert.Equal(12, s.Manager.HighScore);
+            Assert.False(File.Exists(PreferencesFile));
+
+            s.Manager.AddToScore(1);
+            Assert.Equal(13, s.Manager.HighScore);
+            Assert.Equal(13, new PreferenceStore(PreferencesFile).GetInt("HighScore"));
+        }
+
+        using (var s = NewScene(new PreferenceStore(PreferencesFile), scoreIncrement: 6))
+        {
+            Assert.Equal(13, s.Manager.HighScore);
+            s.Manager.StartGame.Raise();
+            s.Goal();
+            Assert.Equal(13, s.Manager.HighScore); // a new match starts from 0
+        }
+    }
+
+    private static RulesScene NewScene(PreferenceStore store, int scoreIncrement) =>
+        new(scoreIncrement: scoreIncrement, configure: m => m.preferenceStore = store);
+}
