@@ -331,11 +331,10 @@ public sealed class GameManager : Component
 
     private void StoreHighScore(int value) => preferenceStore?.SetInt(HighScoreKey, value);
 
-    // The match sound director's Goal, Kick and GoalPost requests go out through these three, each
-    // as Kestova.SoundController.Instance?.<event>.RaiseIfHandled() once that director exists.
-    private static void RaiseGoalSound() { }
+    // The match sound director may be absent (headless tests); a missing director plays nothing.
+    private static void RaiseGoalSound() => Kestova.SoundController.Instance?.Goal.RaiseIfHandled();
 
-    private static void RaiseKickSound() { }
+    private static void RaiseKickSound() => Kestova.SoundController.Instance?.Kick.RaiseIfHandled();
 
-    private static void RaisePostSound() { }
+    private static void RaisePostSound() => Kestova.SoundController.Instance?.GoalPost.RaiseIfHandled();
 }

@@ -1,5 +1,4 @@
 using RuvevEzarKicking.Platform.Events;
-using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Widgets;
 
@@ -17,12 +16,4 @@ public sealed class Button : Selectable
     }
 
     internal override void HandleClick() => OnClick.Raise();
-
-    protected internal override Component CloneForInstantiate()
-    {
-        // a row made from a template gets its own click list; handlers are bound per row
-        var copy = (Button)base.CloneForInstantiate();
-        copy.OnClick = new GameEvent();
-        return copy;
-    }
 }

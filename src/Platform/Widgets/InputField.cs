@@ -125,8 +125,6 @@ public sealed class InputField : Selectable
     protected internal override Component CloneForInstantiate()
     {
         var copy = (InputField)base.CloneForInstantiate();
-        copy.OnValueChanged = new GameEvent<string>();
-        copy.OnEndEdit = new GameEvent<string>();
         copy.IsFocused = false;
         return copy;
     }

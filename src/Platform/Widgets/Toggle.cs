@@ -1,5 +1,4 @@
 using RuvevEzarKicking.Platform.Events;
-using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Widgets;
 
@@ -41,12 +40,5 @@ public sealed class Toggle : Selectable
     private void Refresh()
     {
         if (_checkmark is not null) _checkmark.Enabled = _isOn;
-    }
-
-    protected internal override Component CloneForInstantiate()
-    {
-        var copy = (Toggle)base.CloneForInstantiate();
-        copy.OnValueChanged = new GameEvent<bool>();
-        return copy;
     }
 }

@@ -138,4 +138,26 @@ public class PointerRoutingTests
         f.Tap(10f, 10f);
         Assert.Equal(2, clicks());
     }
+
+    [Fact]
+    public void A_toggle_flips_on_click_and_shows_its_checkmark_while_on()
+    {
+        using var f = new WidgetFixture();
+        var o = f.Widget("mute", null, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        o.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+        o.AddComponent<Image>();
+        var toggle = o.AddComponent<Toggle>();
+        toggle.Checkmark = f.Scene.CreateObject("check", o.Transform).AddComponent<Image>();
+        var seen = new List<bool>();
+        toggle.OnValueChanged.Add(seen.Add);
+
+        f.Tap(10f, 10f);
+        f.Tap(10f, 10f);
+        f.Tap(10f, 10f);
+        Assert.Equal(new[] { true, false, true }, seen);
+        Assert.True(toggle.Checkmark.Enabled);
+        toggle.SetIsCheckedWithoutNotify(false);
+        Assert.False(toggle.Checkmark.Enabled);
+        Assert.Equal(3, seen.Count);
+    }
 }
