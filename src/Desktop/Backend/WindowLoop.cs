@@ -15,7 +15,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     private readonly KeyPresses _keys = new();
     private readonly InputFeeder _feeder = new();
     private readonly TextureCache _textures = new();
-    private readonly SceneView _view = new();
+    private SceneView? _view;
     private readonly UiFont _font = UiFont.Load();
     private WidgetPainter? _widgets;
     private string? _lastFault;
@@ -26,6 +26,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public int Run()
     {
         _widgets = new WidgetPainter(_textures, _font);
+        _view = new SceneView(_textures);
         var scene = app.Scene;
         var frames = 0;
         while (!Raylib.WindowShouldClose())
@@ -86,7 +87,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
 
     public void Dispose()
     {
-        _view.Dispose();
+        _view?.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }
