@@ -12,6 +12,11 @@ public static class Program
             await Services.ServicesBenchmark.RunAsync(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "desktop")
+        {
+            Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -58,7 +58,7 @@ internal static class DesktopProgram
         DesktopWindow? window = null;
         if (!options.Headless)
         {
-            window = DesktopWindow.Open(options.Width, options.Height, out var error);
+            window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
             if (window is null)
             {
                 Console.Error.WriteLine($"error: {error}");

@@ -17,7 +17,8 @@ public static class HelpText
           --matches N              leave after N finished matches (default 1 with --autoplay)
           --frames N               run N frames, then exit (default {DesktopOptions.DefaultScreenshotFrames} with --screenshot)
           --screenshot FILE        save a PNG of the window at the last frame of --frames, then exit
-          --frame-stats FILE       write frame-time and allocation figures to FILE at exit
+          --frame-stats FILE       write frame-time and allocation figures to FILE at exit; frames
+                                   then run unpaced
           --data-dir DIR           folder for preferences, saves, the picture cache, the log and the
                                    embedded services' data (default: the user's local application data
                                    folder + "RuvevEzarKicking"); a settings.json of NAME/VALUE pairs
