@@ -10,7 +10,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     private DesktopProcess Start(params string[] args)
     {
         Skip.If(display.Display is null, display.SkipReason);
-        var process = DesktopProcess.Start(display.Display, args);
+        var process = DesktopProcess.Start(display.Display, ["--data-dir", Path.Combine(_folder, "data"), .. args]);
         _started.Add(process);
         return process;
     }
