@@ -1,4 +1,3 @@
-using RuvevEzarKicking.Platform.Content;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
@@ -24,16 +23,12 @@ public sealed class GameApp : IDisposable
     public PreferenceStore Preferences { get; }
     public SaveStore SaveStore { get; }
 
-    /// <summary>The built-in resources (sounds) of the game assembly.</summary>
-    public static void RegisterResources() =>
-        Resources.Register(new EmbeddedResourceProvider(typeof(GameApp).Assembly, "Resources/"));
-
     public static GameApp Create(GameAppOptions options, PreferenceStore? preferences = null)
     {
         Directory.CreateDirectory(options.DataFolder);
         BuildSettings.Current = options.Settings;
         if (options.Seed is { } seed) GameRandom.InitState(seed);
-        RegisterResources();
+        AudioResources.Register();
         var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder);
         var save = new SaveStore(options.DataFolder);
         var scene = new Scene("Game");
