@@ -12,6 +12,9 @@ public partial class Mediator
 {
     private static readonly JsonSerializerOptions LeaderBoardReader = new() { IncludeFields = true };
 
+    /// <summary>The download the leaderboard screen waits for; it delivers also when the screen was left meanwhile.</summary>
+    public IEnumerator DownlaodLeaderBoardData() => DownloadLeaderBoard(leaderBoardScreen?.SetLeaderBoardScreen);
+
     /// <summary>Fetches the leaderboard and raises <paramref name="deliver"/> (when it has a handler) with the rows read, none on failure.</summary>
     internal IEnumerator DownloadLeaderBoard(GameEvent<LeaderBoardModel>? deliver)
     {
