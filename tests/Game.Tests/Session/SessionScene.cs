@@ -12,10 +12,14 @@ internal sealed class SessionScene : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("session-scene-").FullName;
 
+    // nothing listens on port 1: the coordinator's own configuration fetch fails at once and the document set here stays
+    public const string UnreachableConfig = "http://127.0.0.1:1/config.json";
+
     public SessionScene(string scoreUrl = "", string leaderboardUrl = "", Action<PreferenceStore>? seed = null)
     {
         Log.AddSink(Log_);
         Preferences = PreferenceStore.InFolder(_folder);
+        Preferences.SetString("orrin_config", UnreachableConfig);
         seed?.Invoke(Preferences);
         Config = Scene.CreateObject("config").AddComponent<Config>();
         Config.ConfigModel = new ConfigModel();
@@ -28,6 +32,8 @@ internal sealed class SessionScene : IDisposable
         Mediator = Scene.CreateObject("mediator").AddComponent<Mediator>();
         Mediator.preferenceStore = Preferences;
         Scene.Tick(Step);
+        RunUntil(() => Log_.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)), "the configuration fetch to fail");
+        Log_.Clear();
     }
 
     public Scene Scene { get; } = new();
