@@ -1,7 +1,9 @@
 using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Input;
+using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Sharing;
 using RuvevEzarKicking.Platform.Stores;
 
 namespace RuvevEzarKicking;
@@ -18,14 +20,43 @@ public partial class Mediator : Component
     public const string EmailKey = "email";
     public const string UsernameNotDefined = "UserNameIsNotDefined";
     public const string EmailNotDefined = "EmailIsNotDefined";
+    public const float SplashDelay = 0.25f;
 
     public static Mediator? Instance;
 
+    // Scene settings
+    public SplashScreen? splashScreen;
+    public UsernameScreen? usernameScreen;
+    public ScoreBoardScreen? scoreBoardScreen;
+    public WindIndicatorScreen? windIndicatorScreen;
+    public LoadingScreen? loadingScreen;
+    public GameOverScreen? gameOverScreen;
+    public LeaderBoardScreen? leaderBoardScreen;
+    public ShareCardScreen? shareCardScreen;
+    public Camera? shareCamera;
+    public IShareSheet? shareSheet;
+    public SceneObject? shootArea;
+    public Material? pencilAd;
+    public SceneObject? pencilAdGroup;
+    public ServerLoadImage? standSponsor;
+    public ServerLoadImage? gameOverSponsor;
+    public ServerLoadImage?[] ballTexture = [];
+    public ServerLoadImage? gameOverBg;
+    public ServerLoadImage? usernameBg;
+    public ServerLoadImage? exitButton;
+    public ServerLoadImage? startButton;
+    public ServerLoadImage? playAgainButton;
+    public ServerLoadImage? leaveGameButton;
+    public ServerLoadImage? leaderboardButton;
+    public ServerLoadImage? audienceTexture;
+    public ServerLoadImage? shareTitleImage;
+    public ServerLoadImage? uprightSponsorLeft;
+    public ServerLoadImage? uprightSponsorRight;
+    public ServerLoadImage? stadium;
+    public ServerLoadImage? fieldLine;
+
     /// <summary>Scene setting: the store shared with the host application.</summary>
     public PreferenceStore? preferenceStore;
-
-    /// <summary>Scene setting: the kicking area, active only while a match runs.</summary>
-    public SceneObject? shootArea;
 
     public int isFirstTime = -1;
     public string? username;
@@ -34,6 +65,20 @@ public partial class Mediator : Component
     protected override void Awake()
     {
         if (Instance is null || Instance.IsDestroyed) Instance = this;
+    }
+
+    protected override void Start()
+    {
+        var address = ReadText(ConfigKey, BuildSettings.Current.defaultConfigUrl);
+        Log.Info(address);
+        if (Config.Instance is { } loader) loader.GetConfig(address);
+        else Log.Error("No configuration loader in the scene: the game stays on the loading screen.");
+
+        RegisterHandlers();
+        shootArea?.SetActive(false);
+
+        isFirstTime = ReadInt(FirstTimeKey, -1);
+        ReadIdentity();
     }
 
     protected override void FixedUpdate()
@@ -55,12 +100,6 @@ public partial class Mediator : Component
             BestStreak = rules.BestStreak,
             StreakText = rules.GetStreakText(),
         };
-    }
-
-    public void Quit()
-    {
-        Log.Info("Quitting Orrin");
-        exitOrrin();
     }
 
     private string ReadText(string key, string defaultValue)
