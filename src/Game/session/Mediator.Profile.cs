@@ -19,9 +19,6 @@ public partial class Mediator : Component
     private const string NicknamePreferenceKey = "username";
     private const string NicknameNotDefined = "UserNameIsNotDefined";
 
-    /// <summary>Scene setting: the store shared with the host, holding the nickname and the host's ticket.</summary>
-    public PreferenceStore? profilePreferences;
-
     /// <summary>The profile service's address; requests go to its path <see cref="ProfilePath"/>.</summary>
     public string profileServiceURL = BuildSettings.Current.profileServiceUrl;
 
@@ -35,13 +32,14 @@ public partial class Mediator : Component
 
     public IEnumerator PostUserNameToProfileRequest()
     {
-        if (profilePreferences is null)
+        if (preferenceStore is null)
         {
             Log.Error(ProfileFailedLine + "no preference store is set");
             yield break;
         }
-        var nickname = profilePreferences.GetString(NicknamePreferenceKey, NicknameNotDefined);
-        var ticket = profilePreferences.GetString(TicketPreferenceKey, "");
+        // the coordinator's copy, as last read from the store
+        var nickname = username ?? preferenceStore.GetString(NicknamePreferenceKey, NicknameNotDefined);
+        var ticket = preferenceStore.GetString(TicketPreferenceKey, "");
 
         var request = CreateProfileRequest(profileServiceURL, nickname, ticket, profileTimeoutMilliseconds);
         try

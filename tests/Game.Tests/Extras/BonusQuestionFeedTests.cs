@@ -21,6 +21,8 @@ public sealed class BonusQuestionFeedTests : IDisposable
             ["/dtd.xml"] = (200, "<?xml version=\"1.0\"?><!DOCTYPE BonusQuestions [<!ENTITY a \"aaaaaaaaaa\">]>" + Feeds.Repeated(19, "<Question><Text>&a;</Text><Type>Open</Type><OptionA/><OptionB/></Question>")),
         });
         _s.Frame();
+        // the coordinator's own start-up lines are not the feed's
+        _s.Log_.Clear();
     }
 
     public void Dispose()

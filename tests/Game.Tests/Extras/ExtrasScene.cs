@@ -29,7 +29,7 @@ internal sealed class ExtrasScene : IDisposable
     public Mediator NewMediator()
     {
         var m = Scene.CreateObject("Mediator").AddComponent<Mediator>();
-        m.profilePreferences = Preferences;
+        m.preferenceStore = Preferences;
         m.bonusQuestionStore = Store;
         return m;
     }

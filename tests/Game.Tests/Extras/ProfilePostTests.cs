@@ -19,12 +19,19 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
 
     private IEnumerable<string> Failures => _s.Log_.Lines.Where(l => l.StartsWith(Mediator.ProfileFailedLine, StringComparison.Ordinal));
 
+    // The coordinator posts the nickname it last read from the store.
+    private void StoreNickname(string nickname)
+    {
+        _s.Preferences.SetString("username", nickname);
+        _s.Mediator.username = nickname;
+    }
+
     [Fact]
     public void The_request_carries_the_body_the_content_type_and_the_two_headers_in_order_with_an_empty_ticket()
     {
         using var server = new RawHttpServer(new() { ["/profile2/user/segments/USER"] = (200, "{}") });
         _s.Mediator.profileServiceURL = server.BaseAddress;
-        _s.Preferences.SetString("username", "Ana");
+        StoreNickname("Ana");
 
         _s.Mediator.PostUserNameToProfile();
         _s.RunTasksToEnd();
@@ -47,7 +54,7 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
     [Fact]
     public void Without_a_stored_ticket_the_service_refuses_and_the_refusal_is_logged()
     {
-        _s.Preferences.SetString("username", "Ana");
+        StoreNickname("Ana");
 
         _s.Mediator.PostUserNameToProfile();
         _s.RunTasksToEnd();
@@ -64,7 +71,7 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
     [InlineData("Zoë ⚽ 🏉")]
     public async Task A_valid_ticket_stores_the_nickname_as_typed(string nickname)
     {
-        _s.Preferences.SetString("username", nickname);
+        StoreNickname(nickname);
         _s.Preferences.SetString("sso_ticket", RunningServices.KnownTicket);
 
         _s.Mediator.PostUserNameToProfile();
