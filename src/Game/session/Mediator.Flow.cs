@@ -1,4 +1,6 @@
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking;
 
@@ -72,6 +74,7 @@ public partial class Mediator
             analytics.AR_GAME_PLAY_KEY = analytics.PageStart(analytics.AR_GAME_PLAY, "");
         gameOverScreen?.HideScreen.Raise();
         shootArea?.SetActive(true);
+        BallObject()?.SetActive(true);
         if (scoreBoardScreen is not null)
         {
             scoreBoardScreen.ShowScreen.Raise();
@@ -96,6 +99,14 @@ public partial class Mediator
     public void OnGameOver()
     {
         Log.Info("Before");
+        var ball = BallObject();
+        if (ball is { ActiveSelf: true })
+        {
+            ball.SetActive(false);
+            shootArea?.SetActive(false);
+            Shoot.share?.reset();
+            CameraManager.share?.reset();
+        }
         scoreBoardScreen?.HideScreen.RaiseIfHandled();
         if (gameOverScreen is not null)
         {
@@ -148,6 +159,18 @@ public partial class Mediator
         }
         Quit();
     }
+
+    /// <summary>Moves the scoreboard down on screens at least twice as tall as wide; each call moves it again.</summary>
+    public void CheckAspectRatio()
+    {
+        var ratio = AspectRatio.GetAspectRatio(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
+        Log.Info("Aspect RAtio: " + ratio);
+        if (ratio.x / ratio.y > 0.5f || scoreBoardScreen is null) return;
+        var p = scoreBoardScreen.Transform.LocalPosition;
+        scoreBoardScreen.Transform.LocalPosition = new Vector3(p.x, p.y - 60f, p.z);
+    }
+
+    private static SceneObject? BallObject() => Shoot.share?._ball?.SceneObject;
 
     public void Quit()
     {
