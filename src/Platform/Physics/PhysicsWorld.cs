@@ -226,6 +226,12 @@ public sealed class PhysicsWorld : IPhysicsWorld
         var body = rb.Body;
         if (body is null) return;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.AffectedByGravity && !rb.UseGravity)
+        {
+            // the world has already worked out next step's pull of gravity; drop it with the switch
+            ref var data = ref body.Data;
+            data.DeltaVelocity = JVector.Zero;
+        }
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
         if (rb.IsKinematic)
