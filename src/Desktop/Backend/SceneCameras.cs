@@ -177,7 +177,7 @@ internal sealed class SceneCameras : IDisposable
         var points = trail.Points;
         if (points.Count < 2) return;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(Raylib.GetShapesTexture().Id);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         for (var i = 0; i < points.Count - 1; i++)
         {

@@ -45,9 +45,10 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
 
     private void DrawPicture(in WidgetDrawItem item, int height)
     {
-        var texture = item.Texture is { } t ? textures.Get(t) : Raylib.GetShapesTexture();
+        // an untextured widget is a flat colour: the 1x1 white texture, never the shapes atlas
+        var textureId = item.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
         var tint = ToRaylib(item.Color);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(textureId);
         if (item.IsRadialFill) DrawRadial(item, height, tint);
         else DrawQuad(item, height, tint);
         Rlgl.SetTexture(0);
