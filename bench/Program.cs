@@ -7,11 +7,20 @@ public static class Program
     public static async Task Main(string[] args)
     {
         // Named plain runners first; everything else goes to BenchmarkDotNet.
-        if (args.Length > 0 && args[0] == "services")
+        switch (args.Length > 0 ? args[0] : "")
         {
-            await Services.ServicesBenchmark.RunAsync(args[1..]);
-            return;
+            case "services":
+                await Services.ServicesBenchmark.RunAsync(args[1..]);
+                return;
+            case "assets":
+                await Assets.AssetsBenchmark.RunAsync(args[1..]);
+                return;
+            case "desktop":
+                Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
+                return;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

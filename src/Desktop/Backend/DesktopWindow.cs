@@ -13,7 +13,7 @@ internal sealed class DesktopWindow : IDisposable
     private DesktopWindow(bool hasAudio) => HasAudio = hasAudio;
 
     /// <summary>Opens the window, or returns null with a reason when there is no display.</summary>
-    public static DesktopWindow? Open(int width, int height, out string? error)
+    public static DesktopWindow? Open(int width, int height, out string? error, bool paced = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -26,7 +26,8 @@ internal sealed class DesktopWindow : IDisposable
         // Escape is the game's back key, not the library's quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(120, 120);
-        Raylib.SetTargetFPS(TargetFps);
+        // Unpaced frames are for measuring how long a frame takes.
+        Raylib.SetTargetFPS(paced ? TargetFps : 0);
 
         Raylib.InitAudioDevice();
         var audio = Raylib.IsAudioDeviceReady();

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using RuvevEzarKicking.Platform.Rendering;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace RuvevEzarKicking.Desktop.Backend;
 
@@ -53,6 +56,39 @@ internal sealed unsafe class MeshPainter : IDisposable
     /// <summary>As <see cref="Plane"/>, without lighting: lights, glows, shadows.</summary>
     public void UnlitPlane(Vector3 centre, Vector2 size, Color color, Texture2D? texture = null, Quaternion? rotation = null) =>
         Draw(_plane, ref _unlit, Place(new Vector3(size.X, 1f, size.Y), rotation, centre), color, texture);
+
+    /// <summary>
+    /// A primitive of the rendering model: <paramref name="size"/> is its full local size, centred on the
+    /// local origin, and <paramref name="world"/> carries it into game space.
+    /// </summary>
+    public void Primitive(PrimitiveKind kind, Vector3 size, Matrix4x4 world, Color color, Texture2D? texture, bool lit)
+    {
+        ref var material = ref lit ? ref _lit : ref _unlit;
+        switch (kind)
+        {
+            case PrimitiveKind.Box:
+                Draw(_cube, ref material, Matrix4x4.CreateScale(size) * world, color, texture);
+                break;
+            case PrimitiveKind.Sphere:
+                Draw(_sphere, ref material, Matrix4x4.CreateScale(size * 0.5f) * world, color, texture);
+                break;
+            case PrimitiveKind.Cylinder:
+                // Raylib's cylinder stands on its base; ours is centred.
+                Draw(_cylinder, ref material,
+                    Matrix4x4.CreateScale(size.X * 0.5f, size.Y, size.Z * 0.5f) * Matrix4x4.CreateTranslation(0f, -size.Y * 0.5f, 0f) * world,
+                    color, texture);
+                break;
+            case PrimitiveKind.Plane:
+                Draw(_plane, ref material, Matrix4x4.CreateScale(size.X, 1f, size.Z) * world, color, texture);
+                break;
+            case PrimitiveKind.Quad:
+                // The x-z plane turned up into x-y, its face towards -z.
+                Draw(_plane, ref material,
+                    Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * world,
+                    color, texture);
+                break;
+        }
+    }
 
     private void Draw(Mesh mesh, ref Material material, Matrix4x4 placement, Color color, Texture2D? texture)
     {

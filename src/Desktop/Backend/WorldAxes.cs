@@ -27,9 +27,11 @@ internal static class WorldAxes
         new(ToGl(position), ToGl(target), ToGl(up), fovYDegrees, CameraProjection.Perspective);
 
     /// <summary>Starts drawing in game coordinates through the camera; pair with <see cref="EndWorld"/>.</summary>
-    public static void BeginWorld(Camera3D camera)
+    public static void BeginWorld(Camera3D camera) => BeginWorld(camera, NearPlane, FarPlane);
+
+    public static void BeginWorld(Camera3D camera, float near, float far)
     {
-        Rlgl.SetClipPlanes(NearPlane, FarPlane);
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();

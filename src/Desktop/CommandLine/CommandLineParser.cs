@@ -60,6 +60,7 @@ public static class CommandLineParser
                 case "--data-dir": options.DataDir = NonEmpty(name, Value()); break;
                 case "--log": options.LogFile = NonEmpty(name, Value()); break;
                 case "--screenshot": options.ScreenshotFile = NonEmpty(name, Value()); break;
+                case "--frame-stats": options.FrameStatsFile = NonEmpty(name, Value()); break;
                 case "--config-url": options.ConfigUrl = HttpUrl(name, Value()); break;
                 case "--pref": options.Prefs.Add(Pair(name, "KEY", Value())); break;
                 case "--setting": options.Settings.Add(Pair(name, "NAME", Value())); break;
@@ -70,6 +71,12 @@ public static class CommandLineParser
                     throw new CommandLineException($"unknown option '{name}' (see --help)");
             }
         }
+        if (options.Headless && options.ScreenshotFile is not null)
+            throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
+        if (options.Headless && options.FrameStatsFile is not null)
+            throw new CommandLineException("--frame-stats measures the window; it cannot be used with --headless");
+        if (options.Realtime && !options.Headless)
+            throw new CommandLineException("--realtime paces --headless frames; the window is always paced");
         return options;
     }
 

@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     public string? ScreenshotFile { get; set; }
     public int? Frames { get; set; }
 
+    /// <summary>Where to write frame-time and allocation figures when the program ends.</summary>
+    public string? FrameStatsFile { get; set; }
+
     /// <summary>Preference store seeds, in the order given; a later key wins.</summary>
     public List<KeyValuePair<string, string>> Prefs { get; } = [];
 

@@ -3,45 +3,36 @@ namespace RuvevEzarKicking.Desktop.CommandLine;
 /// <summary>The text of --help.</summary>
 public static class HelpText
 {
-    private const string Later = " (arrives with the game scene)";
-
     public static string Build() => $"""
         RuvevEzar Kicking: a timed goal-kicking game.
 
         Usage: RuvevEzarKicking.Desktop [options]
 
           --size WxH               window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})
-          --screenshot FILE        save a PNG of the window after the frames of --frames, then exit
-          --frames N               draw N frames, then exit (default {DesktopOptions.DefaultScreenshotFrames} with --screenshot)
-          --headless               run the same scene with no window and no sound{Later}
-          --realtime               with --headless, pace frames to the wall clock{Later}
-          --autoplay               a bot plays the matches{Later}
-          --matches N              leave after N matches{Later}
-          --data-dir DIR           folder for preferences, saves and logs{Later}
-          --pref KEY=VALUE         seed the preference store; repeatable{Later}
-          --setting NAME=VALUE     set a build setting; repeatable{Later}
-          --config-url URL         read the configuration from this address{Later}
-          --no-embedded-services   do not start the built-in game services{Later}
-          --seed N                 seed the random generator{Later}
-          --log FILE               write the diagnostic log to FILE{Later}
+          --headless               run the same scene with no window and no sound; each frame is 1/60 s,
+                                   run as fast as the machine allows
+          --realtime               with --headless, pace frames to the wall clock
+          --autoplay               a bot plays: types a nickname and e-mail address, presses play, swipes,
+                                   visits the leaderboard after each match, and leaves after --matches
+          --matches N              leave after N finished matches (default 1 with --autoplay)
+          --frames N               run N frames, then exit (default {DesktopOptions.DefaultScreenshotFrames} with --screenshot)
+          --screenshot FILE        save a PNG of the window at the last frame of --frames, then exit
+          --frame-stats FILE       write frame-time and allocation figures to FILE at exit; frames
+                                   then run unpaced
+          --data-dir DIR           folder for preferences, saves, the picture cache, the log and the
+                                   embedded services' data (default: the user's local application data
+                                   folder + "RuvevEzarKicking"); a settings.json of NAME/VALUE pairs
+                                   there is read before --setting
+          --log FILE               write the diagnostic log to FILE (default game.log in the data folder)
+          --pref KEY=VALUE         seed the preference store as the club's host would; "HighScore" and
+                                   "isFirstTime" are whole numbers, every other key is text; repeatable
+          --setting NAME=VALUE     set a build setting ({string.Join(", ", BuildSettings.Names)}); repeatable
+          --config-url URL         read the configuration document from URL (no embedded services)
+          --no-embedded-services   do not start the built-in game services
+          --seed N                 seed the random generator (and the bot)
           --help                   show this text
 
-        Escape or closing the window ends the program.
+        Each finished match prints: match <n> score=<score> goals=<goals> kicks=<kicks>
+        Escape or closing the window ends the program at once.
         """;
-
-    /// <summary>Options that are accepted but do nothing yet, by name, for a note at start.</summary>
-    public static IEnumerable<string> InactiveGiven(DesktopOptions o)
-    {
-        if (o.Headless) yield return "--headless";
-        if (o.Realtime) yield return "--realtime";
-        if (o.Autoplay) yield return "--autoplay";
-        if (o.Matches is not null) yield return "--matches";
-        if (o.DataDir is not null) yield return "--data-dir";
-        if (o.Prefs.Count > 0) yield return "--pref";
-        if (o.Settings.Count > 0) yield return "--setting";
-        if (o.ConfigUrl is not null) yield return "--config-url";
-        if (o.NoEmbeddedServices) yield return "--no-embedded-services";
-        if (o.Seed is not null) yield return "--seed";
-        if (o.LogFile is not null) yield return "--log";
-    }
 }

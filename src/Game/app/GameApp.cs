@@ -22,6 +22,7 @@ public sealed class GameApp : IDisposable
     public Scene Scene { get; }
     public PreferenceStore Preferences { get; }
     public SaveStore SaveStore { get; }
+    public GameSceneParts Parts { get; private set; } = null!;
 
     public static GameApp Create(GameAppOptions options, PreferenceStore? preferences = null)
     {
@@ -34,7 +35,7 @@ public sealed class GameApp : IDisposable
         var scene = new Scene("Game");
         scene.Input.FeedScreenSize(options.ScreenWidth, options.ScreenHeight);
         var app = new GameApp(options, scene, prefs, save);
-        GameSceneBuilder.Build(app);
+        app.Parts = GameSceneBuilder.Build(app);
         return app;
     }
 

@@ -3,28 +3,90 @@ namespace RuvevEzarKicking;
 /// <summary>
 /// Builds the one scene. Components run their creation and first-run steps in the order they are
 /// created here, and event handlers run in subscription order, so this order is the game's start
-/// order: the loader and the match rules exist before anything that listens to them, and the
-/// coordinator is created before the splash screen so that its configuration handler runs first.
+/// order:
+/// 1. the configuration loader, the picture downloader and the match rules, which the others listen to;
+/// 2. the analytics bridge and the coordinator, before any screen, so that the coordinator's
+///    configuration handler (which sets the picture count) runs before the splash screen's;
+/// 3. the kick rig, the stadium, the screens, sounds and crowd.
+/// The game manager subscribes its own handlers when first enabled, before any first run, so its
+/// match-over handler always runs before the coordinator re-places the ball.
 /// </summary>
 internal static class GameSceneBuilder
 {
-    public static void Build(GameApp app)
+    public static GameSceneParts Build(GameApp app)
     {
         var scene = app.Scene;
+        var prefs = app.Preferences;
 
         var config = scene.CreateObject("Config").AddComponent(new Config { saveStore = app.SaveStore });
-        _ = config;
-
-        // The manager subscribes its own handlers when first enabled, before any first run, so its
-        // GameOver handler always runs before the coordinator's.
-        scene.CreateObject("GameManager").AddComponent(new GameManager
+        var downloader = scene.CreateObject("ImageDownloader").AddComponent(new ImageDownloader { saveStore = app.SaveStore });
+        var rules = scene.CreateObject("GameManager").AddComponent(new GameManager
         {
-            preferenceStore = app.Preferences,
+            preferenceStore = prefs,
             CurrentGameMode = GameMode.TimeAttack,
         });
         scene.CreateObject("DifficultyController").AddComponent<DifficultyController>();
 
-        AudioSceneBuilder.Build(scene);
-        CrowdBuilder.Build(scene);
+        scene.CreateObject("NativeAnalytics").AddComponent(new NativeAnalytics { preferenceStore = prefs });
+        // The scene is still loading: nothing wakes before the first frame, so the references
+        // below can be set after the coordinator is attached, which fixes its place in the order.
+        var mediator = scene.CreateObject("Mediator").AddComponent(new Mediator
+        {
+            preferenceStore = prefs,
+            bonusQuestionStore = app.SaveStore,
+        });
+
+        var rig = KickRig.Build(scene);
+        var stadium = StadiumDressing.Build(scene, rig);
+        // Only a match shows the kicking area: it holds what marks the ball's spot.
+        var shootArea = scene.CreateObject("ShootArea");
+
+        var screens = ScreensBuilder.Build(scene, prefs);
+
+        mediator.splashScreen = screens.Splash;
+        mediator.usernameScreen = screens.Username;
+        mediator.scoreBoardScreen = screens.ScoreBoard;
+        mediator.windIndicatorScreen = screens.WindIndicator;
+        mediator.loadingScreen = screens.Loading;
+        mediator.gameOverScreen = screens.GameOver;
+        mediator.leaderBoardScreen = screens.LeaderBoard;
+        mediator.shareCardScreen = screens.ShareCard;
+        mediator.shareCamera = rig.ShareCamera;
+        mediator.shootArea = shootArea;
+        mediator.pencilAd = stadium.PencilAd;
+        mediator.pencilAdGroup = stadium.PencilAdGroup;
+        mediator.ballTexture = [stadium.Ball];
+        mediator.audienceTexture = stadium.Audience;
+        mediator.standSponsor = stadium.StandSponsor;
+        mediator.uprightSponsorLeft = stadium.UprightSponsorLeft;
+        mediator.uprightSponsorRight = stadium.UprightSponsorRight;
+        mediator.stadium = stadium.Stadium;
+        mediator.fieldLine = stadium.FieldLine;
+        mediator.gameOverSponsor = screens.gameOverSponsor;
+        mediator.gameOverBg = screens.gameOverBg;
+        mediator.usernameBg = screens.usernameBg;
+        mediator.exitButton = screens.exitButton;
+        mediator.startButton = screens.startButton;
+        mediator.playAgainButton = screens.playAgainButton;
+        mediator.leaveGameButton = screens.leaveGameButton;
+        mediator.leaderboardButton = screens.leaderboardButton;
+        mediator.shareTitleImage = screens.shareTitleImage;
+        screens.ExitDuringPlay.OnClick.Add(mediator.OnLeaveDuringGame);
+
+        var audio = AudioSceneBuilder.Build(scene);
+        var crowd = CrowdBuilder.Build(scene);
+
+        return new GameSceneParts
+        {
+            Config = config,
+            Downloader = downloader,
+            Rules = rules,
+            Mediator = mediator,
+            Rig = rig,
+            Stadium = stadium,
+            Screens = screens,
+            Audio = audio,
+            Crowd = crowd,
+        };
     }
 }

@@ -20,8 +20,7 @@ public sealed class CommandLineParserTests
             "--headless", "--autoplay", "--realtime", "--no-embedded-services",
             "--matches", "3", "--data-dir", "data", "--seed=-42", "--log", "run.log",
             "--size=720X1280", "--config-url", "https://example.org/config.json",
-            "--pref", "nickname=Kim", "--pref", "email=", "--setting", "BonusFeed=a=b",
-            "--screenshot", "shot.png",
+            "--pref", "nickname=Kim", "--pref", "email=", "--setting", "BonusFeed=a=b", "--frames", "7",
         ]);
         Assert.True(o.Headless && o.Autoplay && o.Realtime && o.NoEmbeddedServices);
         Assert.Equal(3, o.Matches);
@@ -32,7 +31,15 @@ public sealed class CommandLineParserTests
         Assert.Equal("https://example.org/config.json", o.ConfigUrl);
         Assert.Equal([new("nickname", "Kim"), new("email", "")], o.Prefs);
         Assert.Equal([new("BonusFeed", "a=b")], o.Settings);
+        Assert.Equal(7, o.FrameLimit);
+    }
+
+    [Fact]
+    public void A_screenshot_alone_stops_after_the_default_frames()
+    {
+        var o = CommandLineParser.Parse(["--screenshot", "shot.png", "--frame-stats", "stats.txt"]);
         Assert.Equal("shot.png", o.ScreenshotFile);
+        Assert.Equal("stats.txt", o.FrameStatsFile);
         Assert.Equal(DesktopOptions.DefaultScreenshotFrames, o.FrameLimit);
     }
 
@@ -61,6 +68,9 @@ public sealed class CommandLineParserTests
     [InlineData("--fullscreen", "unknown option")]
     [InlineData("play", "unexpected argument")]
     [InlineData("-h", "unexpected argument")]
+    [InlineData("--headless --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--headless --frame-stats a.txt", "cannot be used with --headless")]
+    [InlineData("--realtime", "--realtime")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reasonPart)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(line.Split(' ')));
@@ -73,7 +83,7 @@ public sealed class CommandLineParserTests
         var text = HelpText.Build();
         foreach (var name in new[] { "--headless", "--autoplay", "--matches", "--data-dir", "--pref", "--setting",
                      "--config-url", "--no-embedded-services", "--seed", "--log", "--size", "--realtime", "--help",
-                     "--screenshot", "--frames" })
+                     "--screenshot", "--frames", "--frame-stats" })
             Assert.Contains(name, text);
     }
 }

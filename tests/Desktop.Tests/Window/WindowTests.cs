@@ -10,13 +10,13 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
     private DesktopProcess Start(params string[] args)
     {
         Skip.If(display.Display is null, display.SkipReason);
-        var process = DesktopProcess.Start(display.Display, args);
+        var process = DesktopProcess.Start(display.Display, ["--data-dir", Path.Combine(_folder, "data"), .. args]);
         _started.Add(process);
         return process;
     }
 
     [SkippableFact]
-    public void Screenshot_shows_the_ground_the_posts_and_the_ball_on_the_right()
+    public void The_first_frames_show_the_loading_screen()
     {
         var file = Path.Combine(_folder, "first.png");
         using var program = Start("--size", "540x960", "--screenshot", file, "--frames", "3");
@@ -25,41 +25,18 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
 
         var picture = Picture.Load(file);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        Assert.True(picture.DistinctColours() > 500, "the screenshot is nearly blank");
 
-        // The bottom quarter is field, apart from the ball, its shadow and the lines.
-        var green = 0;
-        var total = 0;
-        for (var y = picture.Height * 3 / 4; y < picture.Height; y += 2)
-            for (var x = 0; x < picture.Width; x += 2, total++)
-                if (picture.IsGreen(x, y)) green++;
-        Assert.True(green > total * 8 / 10, $"only {green} of {total} ground samples are green");
-
-        // High up, only the two uprights are white: one each side of the middle, evenly placed.
-        var columns = new List<int>();
-        for (var x = 0; x < picture.Width; x++)
-        {
-            var whiteRows = 0;
-            var rows = 0;
-            for (var y = picture.Height * 22 / 100; y < picture.Height * 30 / 100; y++, rows++)
-                if (picture.IsWhite(x, y)) whiteRows++;
-            if (whiteRows > rows * 9 / 10) columns.Add(x);
-        }
-        var runs = Runs(columns);
-        Assert.True(runs.Count == 2, $"expected two upright posts, found white runs at [{string.Join(", ", runs)}]");
-        var (left, right) = (runs[0], runs[1]);
-        Assert.InRange(left.Centre, picture.Width * 0.15, picture.Width * 0.45);
-        Assert.InRange(right.Centre, picture.Width * 0.55, picture.Width * 0.85);
-        Assert.InRange((left.Centre + right.Centre) / 2, picture.Width * 0.47, picture.Width * 0.53);
-        Assert.InRange(left.Width, 2, 20);
-
-        // The ball is placed at +x in the game's world: it must be drawn right of the middle.
-        long sumX = 0, count = 0;
-        for (var y = picture.Height * 3 / 4; y < picture.Height; y++)
-            for (var x = 0; x < picture.Width; x++)
-                if (picture.IsBallYellow(x, y)) { sumX += x; count++; }
-        Assert.True(count > 200, $"the ball is missing ({count} yellow pixels)");
-        Assert.True(sumX / count > picture.Width * 0.55, $"the ball is drawn at x={sumX / count}, not on the right");
+        // Night blue fills the screen; the gold title sits in its upper half.
+        int night = 0, total = 0, gold = 0;
+        for (var y = 0; y < picture.Height; y += 3)
+            for (var x = 0; x < picture.Width; x += 3, total++)
+            {
+                var (r, g, b) = picture.At(x, y);
+                if (r < 40 && g < 50 && b < 80 && b >= r) night++;
+                if (y < picture.Height / 2 && r > 170 && g > 120 && b < 90) gold++;
+            }
+        Assert.True(night > total / 2, $"only {night} of {total} samples are the loading screen's night blue");
+        Assert.True(gold > 50, $"the gold title is missing ({gold} samples)");
     }
 
     [SkippableFact]

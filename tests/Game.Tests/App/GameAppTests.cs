@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 
 namespace RuvevEzarKicking.Tests.App;
@@ -11,15 +12,24 @@ public sealed class GameAppTests : IDisposable
     public GameAppTests() => Log.AddSink(_log);
 
     [Fact]
-    public void The_scene_builds_and_runs_frames_without_errors()
+    public void Without_services_the_game_stays_on_the_loading_screen_and_logs_the_failed_fetch()
     {
-        using (var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Seed = 7 }))
+        var settings = new BuildSettings { defaultConfigUrl = "http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json" };
+        using (var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 7 }))
         {
+            var clock = Stopwatch.StartNew();
+            while (!_log.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the fetch never failed");
+                app.Tick(1 / 60f);
+            }
             for (var i = 0; i < 120; i++) app.Tick(1 / 60f);
+
+            Assert.True(app.Parts.Screens.Loading.screenCG!.Alpha > 0.99f);
+            Assert.Null(app.Parts.Config.ConfigModel);
             Assert.NotNull(GameManager.Instance);
-            Assert.NotNull(Config.Instance);
         }
-        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("WWW Error: ", StringComparison.Ordinal));
         Assert.Null(GameManager.Instance);
     }
 

@@ -1,0 +1,136 @@
+using RuvevEzarKicking.Desktop.Backend;
+using RuvevEzarKicking.Desktop.CommandLine;
+using RuvevEzarKicking.Platform.Audio;
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Services;
+
+namespace RuvevEzarKicking.Desktop.App;
+
+/// <summary>
+/// The program from a parsed command line to its exit code: data folder and log, settings and
+/// preference seeds (a bad one exits 2 before anything starts), the window (unless headless), the
+/// embedded services, the game, the bot, and the frame loop.
+/// </summary>
+internal static class DesktopProgram
+{
+    public static int Run(DesktopOptions options)
+    {
+        var data = DataFolder.Resolve(options.DataDir);
+        FileLogSink log;
+        try
+        {
+            Directory.CreateDirectory(data);
+            log = new FileLogSink(Path.GetFullPath(options.LogFile ?? Path.Combine(data, DataFolder.LogFileName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot use the data folder or log file: {e.Message}");
+            return 1;
+        }
+        Log.SetSinks(new StandardErrorLogSink(), log);
+        try
+        {
+            return RunWithLog(options, data, log.Path);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            log.Dispose();
+        }
+    }
+
+    private static int RunWithLog(DesktopOptions options, string data, string logPath)
+    {
+        BuildSettings settings;
+        var preferences = PreferenceStore.InFolder(data);
+        try
+        {
+            settings = SettingsAssembly.Read(options, data);
+            PreferenceSeeds.Apply(preferences, options.Prefs);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 2;
+        }
+
+        DesktopWindow? window = null;
+        if (!options.Headless)
+        {
+            window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
+            if (window is null)
+            {
+                Console.Error.WriteLine($"error: {error}");
+                return 1;
+            }
+        }
+
+        GameServices? services = null;
+        RaylibAudioOutput? audio = null;
+        try
+        {
+            if (!options.NoEmbeddedServices && options.ConfigUrl is null)
+            {
+                try
+                {
+                    services = EmbeddedServices.Start(data, settings.signingKey);
+                }
+                catch (Exception e)
+                {
+                    Console.Error.WriteLine($"error: the embedded services did not start: {e.Message}");
+                    return 1;
+                }
+                SettingsAssembly.UseServices(settings, services.BaseAddress, options);
+                Log.Info($"Embedded services on {services.BaseAddress}");
+            }
+            Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+
+            using var app = GameApp.Create(new GameAppOptions
+            {
+                DataFolder = data,
+                Settings = settings,
+                ScreenWidth = options.Width,
+                ScreenHeight = options.Height,
+                Seed = options.Seed,
+            }, preferences);
+
+            AutoPlayer? bot = null;
+            if (options.Autoplay)
+            {
+                bot = app.Scene.CreateObject("AutoPlayer").AddComponent(new AutoPlayer
+                {
+                    TargetMatches = options.Matches ?? 1,
+                    Seed = options.Seed ?? Environment.TickCount,
+                });
+            }
+            var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot);
+            var stats = options.FrameStatsFile is null ? null : new FrameStats(skipFrames: 60);
+
+            int code;
+            if (window is null)
+            {
+                code = new HeadlessLoop(app, hooks, options.Realtime, options.Frames).Run();
+            }
+            else
+            {
+                if (window.HasAudio) AudioOutput.Register(audio = new RaylibAudioOutput());
+                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats);
+                Log.Info($"Font: {loop.FontSource}");
+                code = loop.Run();
+            }
+            if (stats is not null) File.WriteAllText(options.FrameStatsFile!, stats.Report() + Environment.NewLine);
+            return code;
+        }
+        finally
+        {
+            if (audio is not null)
+            {
+                AudioOutput.Register(null);
+                audio.Dispose();
+            }
+            window?.Dispose();
+            services?.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+}

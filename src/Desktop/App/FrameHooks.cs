@@ -1,0 +1,31 @@
+using RuvevEzarKicking.Platform.Diagnostics;
+
+namespace RuvevEzarKicking.Desktop.App;
+
+/// <summary>
+/// What both loops do around a frame: tick the scene, report matches and decide when to leave
+/// (after the asked number of matches, or when the bot has finished). A fault in a frame is
+/// logged and the loop goes on.
+/// </summary>
+internal sealed class FrameHooks(MatchReporter reporter, int? matches, AutoPlayer? bot)
+{
+    private string? _lastFault;
+
+    public bool ShouldStop =>
+        bot is not null ? bot.Finished : matches is int n && reporter.MatchesFinished >= n;
+
+    public void Tick(GameApp app, float deltaTime = HeadlessLoop.FrameStep)
+    {
+        try
+        {
+            app.Tick(deltaTime);
+        }
+        catch (Exception e)
+        {
+            var text = $"{e.GetType().Name}: {e.Message}";
+            if (text != _lastFault) Log.Error($"frame error: {e}");
+            _lastFault = text;
+        }
+        reporter.Poll();
+    }
+}

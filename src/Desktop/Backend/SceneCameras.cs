@@ -1,0 +1,233 @@
+using System.Numerics;
+using Raylib_cs;
+using RuvevEzarKicking.Platform.Animation;
+using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
+using GameCamera = RuvevEzarKicking.Platform.Rendering.Camera;
+using GameColor = RuvevEzarKicking.Platform.Maths.Color;
+using GameVector3 = RuvevEzarKicking.Platform.Maths.Vector3;
+
+namespace RuvevEzarKicking.Desktop.Backend;
+
+/// <summary>
+/// Draws the scene through its cameras, lowest depth first: mesh renderers with their material's
+/// texture, colour and "_TintColor" (see-through ones after the solid ones, far to near), trails as
+/// ribbons facing the camera, crowd billboards, and a soft shadow on the ground under the ball.
+/// A camera with a render target draws into it; <see cref="ReadTarget"/> reads one back.
+/// </summary>
+internal sealed class SceneCameras : IDisposable
+{
+    public const string BallTag = "Ball";
+
+    private static readonly Vector3 LightDirection = new(-0.35f, -1f, 0.55f);
+
+    private readonly MeshPainter _paint = new();
+    private readonly GeneratedTextures _generated = new();
+    private readonly TextureCache _textures;
+    private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameCamera> _cameras = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _seeThrough = new();
+    private Scene? _scene;
+
+    public SceneCameras(TextureCache textures) => _textures = textures;
+
+    /// <summary>False when the scene has no active camera that draws to the screen.</summary>
+    public bool Draw(Scene scene, int width, int height)
+    {
+        _scene = scene;
+        _cameras.Clear();
+        foreach (var c in scene.FindObjectsOfType<GameCamera>())
+            if (c.TargetTexture is null) _cameras.Add(c);
+        if (_cameras.Count == 0) return false;
+        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        Raylib.ClearBackground(WidgetPainter.ToRaylib(_cameras[0].BackgroundColor));
+        foreach (var camera in _cameras) DrawWorld(scene, camera);
+        return true;
+    }
+
+    /// <summary>Draws the camera that owns <paramref name="target"/> into it now and returns its pixels, top row first.</summary>
+    public unsafe Texture ReadTarget(RenderTarget target)
+    {
+        var texture = TargetFor(target);
+        var owner = _scene?.FindObjectsOfType<GameCamera>().Find(c => ReferenceEquals(c.TargetTexture, target));
+        if (owner is not null && _scene is not null)
+        {
+            Raylib.BeginTextureMode(texture);
+            Raylib.ClearBackground(WidgetPainter.ToRaylib(owner.BackgroundColor));
+            DrawWorld(_scene, owner);
+            Raylib.EndTextureMode();
+        }
+        var image = Raylib.LoadImageFromTexture(texture.Texture);
+        try
+        {
+            // OpenGL hands the rows back bottom first.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new Texture(image.Width, image.Height, bytes, target.Name);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private RenderTexture2D TargetFor(RenderTarget target)
+    {
+        if (_targets.TryGetValue(target, out var texture)) return texture;
+        texture = Raylib.LoadRenderTexture(target.Width, target.Height);
+        _targets.Add(target, texture);
+        return texture;
+    }
+
+    private void DrawWorld(Scene scene, GameCamera camera)
+    {
+        var t = camera.Transform;
+        var position = ToNumerics(t.Position);
+        var view = WorldAxes.Camera(position, position + ToNumerics(t.Forward), ToNumerics(t.Up),
+            camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView);
+        if (camera.Orthographic) view.Projection = CameraProjection.Orthographic;
+
+        var light = _paint.Light;
+        light.SetLight(LightDirection, new Vector3(0.72f, 0.7f, 0.64f), new Vector3(0.5f, 0.54f, 0.6f));
+        light.SetFog(new Vector3(0.28f, 0.36f, 0.5f), 0.002f);
+        light.SetViewer(view);
+        light.SetSpecular(0.1f);
+
+        WorldAxes.BeginWorld(view, camera.NearClipPlane, camera.FarClipPlane);
+        try
+        {
+            _seeThrough.Clear();
+            foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
+            {
+                if (!r.IsVisible) continue;
+                var colour = ColourOf(r.SharedMaterial);
+                if (colour.A < 255) _seeThrough.Add((r, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position)));
+                else DrawMesh(r, colour);
+            }
+            DrawBallShadow(scene);
+            DrawBillboards(scene, position);
+            _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _seeThrough) DrawMesh(r, ColourOf(r.SharedMaterial));
+            foreach (var trail in scene.FindObjectsOfType<TrailRenderer>())
+                if (trail.IsVisible) DrawTrail(trail, position);
+            Rlgl.EnableDepthMask();
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+            WorldAxes.EndWorld();
+        }
+    }
+
+    private void DrawMesh(MeshRenderer r, Color colour)
+    {
+        var material = r.SharedMaterial;
+        Texture2D? texture = material.MainTexture is { } tex ? _textures.Get(tex) : null;
+        _paint.Primitive(r.Mesh.Kind, ToNumerics(r.Mesh.Size), WorldMatrix(r.Transform), colour, texture, !material.Unlit);
+    }
+
+    private static Color ColourOf(RuvevEzarKicking.Platform.Rendering.Material material)
+    {
+        var c = material.Color;
+        if (material.HasColor(RuvevEzarKicking.Platform.Rendering.Material.TintColorProperty))
+            c *= material.GetColor(RuvevEzarKicking.Platform.Rendering.Material.TintColorProperty);
+        return WidgetPainter.ToRaylib(c);
+    }
+
+    // A dark blob on the ground, smaller and fainter the higher the ball flies.
+    private void DrawBallShadow(Scene scene)
+    {
+        var ball = scene.FindWithTag(BallTag);
+        if (ball is null) return;
+        var p = ball.Transform.Position;
+        var radius = ball.GetComponent<MeshRenderer>() is { } r ? r.Bounds.Size.x * 0.5f : 0.16f;
+        var height = MathF.Max(0f, p.y);
+        var size = radius * 3.2f * (1f + height * 0.08f);
+        var alpha = (byte)Math.Clamp(220f / (1f + height * 0.25f), 30f, 220f);
+        _paint.UnlitPlane(new Vector3(p.x, 0.012f, p.z), new Vector2(size, size), new Color((byte)255, (byte)255, (byte)255, alpha), _generated.Shadow);
+    }
+
+    private void DrawBillboards(Scene scene, Vector3 eye)
+    {
+        foreach (var b in scene.FindObjectsOfType<Billboard>())
+        {
+            var pose = b.GetComponent<AnimationPlayer>() is { } player ? player.CurrentPose : Pose.Rest;
+            var scale = ToNumerics(b.Transform.LossyScale) * ToNumerics(pose.Scale);
+            var width = b.Size.x * scale.X;
+            var heightBody = b.Size.y * scale.Y;
+            var foot = ToNumerics(b.Transform.Position) + ToNumerics(pose.Position);
+            // Turned about the vertical towards the camera, then tilted as the pose leans.
+            var facing = MathF.Atan2(eye.X - foot.X, eye.Z - foot.Z);
+            var turn = Quaternion.CreateFromYawPitchRoll(facing, 0f, pose.EulerAngles.z * MathF.PI / 180f);
+            var up = Vector3.Transform(Vector3.UnitY, turn);
+            var face = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            var body = foot + up * (heightBody * 0.4f);
+            var head = foot + up * (heightBody * 0.85f);
+            _paint.Plane(body, new Vector2(width, heightBody * 0.8f), WidgetPainter.ToRaylib(b.BodyColor), null, turn * face);
+            _paint.Plane(head, new Vector2(width * 0.6f, heightBody * 0.3f), WidgetPainter.ToRaylib(b.AccentColor), null, turn * face);
+        }
+    }
+
+    private static void DrawTrail(TrailRenderer trail, Vector3 eye)
+    {
+        var points = trail.Points;
+        if (points.Count < 2) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < points.Count - 1; i++)
+        {
+            // Oldest first: the far end of the list is the trail's start.
+            var t0 = points.Count <= 1 ? 0f : (float)(points.Count - 1 - i) / (points.Count - 1);
+            var t1 = (float)(points.Count - 2 - i) / (points.Count - 1);
+            var a = ToNumerics(points[i].Position);
+            var b = ToNumerics(points[i + 1].Position);
+            var along = b - a;
+            if (along.LengthSquared() < 1e-10f) continue;
+            var side = Vector3.Cross(along, eye - a);
+            if (side.LengthSquared() < 1e-10f) continue;
+            side = Vector3.Normalize(side);
+            var w0 = Lerp(trail.StartWidth, trail.EndWidth, t0) * 0.5f;
+            var w1 = Lerp(trail.StartWidth, trail.EndWidth, t1) * 0.5f;
+            var c0 = WidgetPainter.ToRaylib(GameColor.Lerp(trail.StartColor, trail.EndColor, t0) * trail.SharedMaterial.Color);
+            var c1 = WidgetPainter.ToRaylib(GameColor.Lerp(trail.StartColor, trail.EndColor, t1) * trail.SharedMaterial.Color);
+            Vertex(a - side * w0, c0);
+            Vertex(a + side * w0, c0);
+            Vertex(b + side * w1, c1);
+            Vertex(b - side * w1, c1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    private static Matrix4x4 WorldMatrix(RuvevEzarKicking.Platform.Scenes.Transform t)
+    {
+        var r = t.Rotation;
+        return Matrix4x4.CreateScale(ToNumerics(t.LossyScale)) *
+               Matrix4x4.CreateFromQuaternion(new Quaternion(r.x, r.y, r.z, r.w)) *
+               Matrix4x4.CreateTranslation(ToNumerics(t.Position));
+    }
+
+    private static Vector3 ToNumerics(GameVector3 v) => new(v.x, v.y, v.z);
+
+    public void Dispose()
+    {
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        _generated.Dispose();
+        _paint.Dispose();
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using RuvevEzarKicking.Platform.Widgets;
+using GameVector2 = RuvevEzarKicking.Platform.Maths.Vector2;
+using GameColor = RuvevEzarKicking.Platform.Maths.Color;
+
+namespace RuvevEzarKicking.Desktop.Backend;
+
+/// <summary>
+/// Draws the scene's widget list over the 3D picture, bottom item first: pictures as quads through
+/// their four corners (rotation and mirroring included), radial fills as fans, texts in the UI font
+/// with alignment and wrapping, and the caret of a focused input field.
+/// </summary>
+internal sealed class WidgetPainter(TextureCache textures, UiFont font)
+{
+    private const int RadialSegments = 48;
+    private readonly List<WidgetDrawItem> _items = new();
+    private readonly TextLayout _layout = new(font);
+
+    public int LastItemCount { get; private set; }
+
+    public void Draw(RuvevEzarKicking.Platform.Scenes.Scene scene, int height, double time)
+    {
+        _items.Clear();
+        Canvas.CollectAll(scene, _items);
+        LastItemCount = _items.Count;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try
+        {
+            foreach (var item in _items)
+            {
+                if (item.Color.a <= 0f) continue;
+                if (item.Kind == WidgetDrawKind.Text) DrawText(item, height, time);
+                else DrawPicture(item, height);
+            }
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawPicture(in WidgetDrawItem item, int height)
+    {
+        // an untextured widget is a flat colour: the 1x1 white texture, never the shapes atlas
+        var textureId = item.Texture is { } t ? textures.Get(t).Id : Rlgl.GetTextureIdDefault();
+        var tint = ToRaylib(item.Color);
+        Rlgl.SetTexture(textureId);
+        if (item.IsRadialFill) DrawRadial(item, height, tint);
+        else DrawQuad(item, height, tint);
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawQuad(in WidgetDrawItem item, int height, Color tint)
+    {
+        var uv = item.Texture is null ? new Rect(0f, 0f, 1f, 1f) : item.Uv;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Corner(item.TopLeft, uv.xMin, uv.yMax, height);
+        Corner(item.BottomLeft, uv.xMin, uv.yMin, height);
+        Corner(item.BottomRight, uv.xMax, uv.yMin, height);
+        Corner(item.TopRight, uv.xMax, uv.yMax, height);
+        Rlgl.End();
+    }
+
+    // A pie from the fill origin (0 bottom, 1 right, 2 top, 3 left) through the filled fraction.
+    private static void DrawRadial(in WidgetDrawItem item, int height, Color tint)
+    {
+        var amount = Math.Clamp(item.RadialFillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var uv = item.Texture is null ? new Rect(0f, 0f, 1f, 1f) : item.Uv;
+        var start = item.FillOrigin switch { 1 => 0f, 2 => MathF.PI / 2f, 3 => MathF.PI, _ => -MathF.PI / 2f };
+        var sweep = amount * MathF.Tau * (item.FillClockwise ? -1f : 1f);
+        var segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * amount));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = start + sweep * i / segments;
+            var a1 = start + sweep * (i + 1) / segments;
+            Fan(item, uv, 0.5f, 0.5f, height);
+            var (u0, v0) = OnSquare(a0);
+            var (u1, v1) = OnSquare(a1);
+            // Keep every triangle counter-clockwise on screen.
+            if (item.FillClockwise) { Fan(item, uv, u1, v1, height); Fan(item, uv, u0, v0, height); }
+            else { Fan(item, uv, u0, v0, height); Fan(item, uv, u1, v1, height); }
+        }
+        Rlgl.End();
+    }
+
+    private static (float U, float V) OnSquare(float angle)
+    {
+        var (c, s) = (MathF.Cos(angle), MathF.Sin(angle));
+        var scale = 0.5f / MathF.Max(MathF.Abs(c), MathF.Abs(s));
+        return (0.5f + c * scale, 0.5f + s * scale);
+    }
+
+    private static void Fan(in WidgetDrawItem item, Rect uv, float u, float v, int height)
+    {
+        var p = item.BottomLeft + (item.BottomRight - item.BottomLeft) * u + (item.TopLeft - item.BottomLeft) * v;
+        Corner(p, uv.xMin + uv.width * u, uv.yMin + uv.height * v, height);
+    }
+
+    // Widget space: pixels from the bottom-left, picture fractions from the picture's bottom-left.
+    private static void Corner(GameVector2 p, float u, float v, int height)
+    {
+        Rlgl.TexCoord2f(u, 1f - v);
+        Rlgl.Vertex2f(p.x, height - p.y);
+    }
+
+    private void DrawText(in WidgetDrawItem item, int height, double time)
+    {
+        var text = item.Text ?? string.Empty;
+        var size = MathF.Max(1f, item.FontSize);
+        var rect = item.ScreenRect;
+        var lines = _layout.Lines(text, size, rect.width, item.Wrap);
+        var lineHeight = _layout.LineHeight(size);
+        var block = lineHeight * lines.Length;
+        var (column, row) = Placement(item.Alignment);
+        // Screen y of the block's top edge, from the top of the window.
+        var top = (height - rect.yMax) + row switch { 0 => 0f, 1 => (rect.height - block) / 2f, _ => rect.height - block };
+        var colour = ToRaylib(item.Color);
+
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Text.Length == 0) continue;
+            var left = LineLeft(rect, line.Width, column);
+            var at = new Vector2(left, top + i * lineHeight);
+            font.Draw(line.Text, at, size, colour);
+            if (item.Bold) font.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour);
+        }
+
+        if (item.CaretIndex >= 0 && (time % 1.0) < 0.6)
+        {
+            var offset = _layout.CaretOffset(lines, item.CaretIndex, size);
+            var lineIndex = (int)offset.Y;
+            var lineWidth = lines.Length > 0 ? lines[lineIndex].Width : 0f;
+            var x = LineLeft(rect, lineWidth, column) + offset.X;
+            var y = top + lineIndex * lineHeight;
+            Raylib.DrawRectangleV(new Vector2(x, y + size * 0.05f), new Vector2(MathF.Max(1f, size / 16f), size), colour);
+        }
+    }
+
+    private static float LineLeft(Rect rect, float lineWidth, int column) => column switch
+    {
+        0 => rect.xMin,
+        1 => rect.xMin + (rect.width - lineWidth) / 2f,
+        _ => rect.xMax - lineWidth,
+    };
+
+    // Column 0 left, 1 centre, 2 right; row 0 upper, 1 middle, 2 lower.
+    private static (int Column, int Row) Placement(TextAlignment alignment) => ((int)alignment % 3, (int)alignment / 3);
+
+    public static Color ToRaylib(GameColor c) => new(
+        (byte)Math.Clamp(MathF.Round(c.r * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.g * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.b * 255f), 0f, 255f),
+        (byte)Math.Clamp(MathF.Round(c.a * 255f), 0f, 255f));
+}

@@ -1,0 +1,94 @@
+using Raylib_cs;
+using RuvevEzarKicking.Desktop.App;
+using RuvevEzarKicking.Platform.Audio;
+
+namespace RuvevEzarKicking.Desktop.Backend;
+
+/// <summary>
+/// One frame at a time in the window: keys and pointer in, the scene's frame, the 3D view, the
+/// widgets, then the sound. Ends on Escape (at once), on closing the window, at the frame limit,
+/// or when the matches are done.
+/// </summary>
+internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats)
+    : IDisposable
+{
+    private readonly KeyPresses _keys = new();
+    private readonly InputFeeder _feeder = new();
+    private readonly TextureCache _textures = new();
+    private SceneView? _view;
+    private readonly UiFont _font = UiFont.Load();
+    private WidgetPainter? _widgets;
+    private string? _lastFault;
+
+    public string FontSource => _font.Source;
+
+    /// <summary>Returns the process exit code.</summary>
+    public int Run()
+    {
+        _widgets = new WidgetPainter(_textures, _font);
+        _view = new SceneView(_textures);
+        var scene = app.Scene;
+        var frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            stats?.BeginFrame();
+            _keys.Read();
+            // The back key ends the program at once, whatever the frame would have done.
+            if (_keys.Contains(KeyboardKey.Escape)) return 0;
+
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            _feeder.Feed(scene.Input, _keys, width, height);
+            hooks.Tick(app, Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            try
+            {
+                _view.Draw(scene, width, height);
+                _widgets.Draw(scene, height, Raylib.GetTime());
+            }
+            catch (Exception e)
+            {
+                Report(e);
+            }
+            AudioOutput.Pump(scene);
+            _textures.EndFrame();
+
+            frames++;
+            var last = frameLimit is int limit && frames >= limit;
+            if (last && screenshotFile is not null)
+            {
+                try
+                {
+                    ScreenCapture.SavePng(screenshotFile);
+                }
+                catch (IOException e)
+                {
+                    Raylib.EndDrawing();
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    return 1;
+                }
+            }
+            Raylib.EndDrawing();
+            stats?.EndFrame();
+            if (last || hooks.ShouldStop) return 0;
+        }
+        return 0;
+    }
+
+    // A fault in one frame must not end the program; repeat reports of the same fault are dropped.
+    private void Report(Exception e)
+    {
+        var text = $"{e.GetType().Name}: {e.Message}";
+        if (text == _lastFault) return;
+        _lastFault = text;
+        Console.Error.WriteLine($"frame error: {e}");
+    }
+
+    public void Dispose()
+    {
+        _view?.Dispose();
+        _font.Dispose();
+        _textures.Dispose();
+    }
+}

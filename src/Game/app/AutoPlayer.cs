@@ -1,0 +1,173 @@
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Input;
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// A bot that plays through the input alone, as a person at the window would: it reads what the
+/// widgets show, types a nickname and e-mail address into empty fields, presses play, swipes during
+/// the match, opens the leaderboard after each match and comes back, and after the last match
+/// presses leave and finishes. Buttons are told apart by their object names.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Frames between two presses, so each screen's fade can finish.</summary>
+    public int ActionInterval = 30;
+
+    /// <summary>Frames from one swipe's end to the next one's start while a match runs.</summary>
+    public int SwipeInterval = 150;
+
+    public int TargetMatches = 1;
+    public string Nickname = "AutoKicker";
+    public string Email = "autokicker@example.com";
+    public int Seed = 1;
+
+    private readonly List<WidgetDrawItem> _items = new();
+    private Random _random = new(1);
+    private AutoPlayerSwipe? _swipe;
+    private Vector2? _releaseAt;
+    private int _wait;
+    private GameState _lastState = GameState.PreStart;
+    private bool _visitedLeaderboard;
+    private bool _leaving;
+
+    public int MatchesFinished { get; private set; }
+    public int Swipes { get; private set; }
+    public bool Finished { get; private set; }
+
+    protected override void Awake() => _random = new Random(Seed);
+
+    protected override void Update()
+    {
+        if (Finished) return;
+        var input = Scene.Input;
+        TrackMatches();
+
+        if (_releaseAt is { } at)
+        {
+            input.FeedPointer(false, at);
+            _releaseAt = null;
+            _wait = ActionInterval;
+            return;
+        }
+        if (_swipe is not null)
+        {
+            _swipe.Feed(input);
+            if (_swipe.IsDone) { _swipe = null; _wait = SwipeInterval; }
+            return;
+        }
+        if (_wait > 0) { _wait--; return; }
+
+        if (GameManager.Instance is { gameState: GameState.OnGoing })
+        {
+            StartSwipe(input);
+            return;
+        }
+        ActOnScreen(input);
+    }
+
+    private void TrackMatches()
+    {
+        var state = GameManager.Instance?.gameState ?? GameState.PreStart;
+        if (state == GameState.GameOver && _lastState != GameState.GameOver)
+        {
+            MatchesFinished++;
+            _visitedLeaderboard = false;
+            _wait = ActionInterval * 2;
+        }
+        _lastState = state;
+    }
+
+    private void StartSwipe(InputState input)
+    {
+        _swipe = AutoPlayerSwipe.Upward(_random, input.ScreenWidth, input.ScreenHeight);
+        var router = Scene.FindObjectOfType<PointerRouter>();
+        if (router is not null && PointerRouter.ControlFor(router.Raycast(_swipe.From)) is not null)
+        {
+            // A control sits where the stroke would start: lift the start clear of it.
+            _swipe = new AutoPlayerSwipe(_swipe.From + new Vector2(0f, input.ScreenHeight * 0.1f), _swipe.To, 8);
+        }
+        Swipes++;
+        _swipe.Feed(input);
+    }
+
+    private void ActOnScreen(InputState input)
+    {
+        _items.Clear();
+        Canvas.CollectAll(Scene, _items);
+
+        var focused = Scene.FindObjectOfType<PointerRouter>()?.FocusedField;
+        if (focused is not null && focused.Text.Length == 0)
+        {
+            input.FeedText(IsEmailField(focused) ? Email : Nickname);
+            input.FeedKeyTap(Key.Enter);
+            _wait = ActionInterval / 2;
+            return;
+        }
+        if (FindControl<InputField>(f => f.Text.Length == 0) is { } empty)
+        {
+            Click(input, empty.Rect);
+            return;
+        }
+
+        var gameOver = MatchesFinished > 0 && GameManager.Instance is { gameState: GameState.GameOver };
+        if (gameOver && MatchesFinished >= TargetMatches && !_leaving)
+        {
+            if (Press(input, "leave")) { _leaving = true; return; }
+        }
+        if (_leaving)
+        {
+            Finished = true;
+            Log.Info($"AutoPlayer finished after {MatchesFinished} matches and {Swipes} swipes");
+            return;
+        }
+        if (gameOver && !_visitedLeaderboard && Press(input, "leaderboard"))
+        {
+            _visitedLeaderboard = true;
+            return;
+        }
+        if (Press(input, "back") || Press(input, "close")) return;
+        if (gameOver && MatchesFinished >= TargetMatches)
+        {
+            // No leave control on show: the match count is reached all the same.
+            Finished = true;
+            return;
+        }
+        if (Press(input, "again") || Press(input, "restart") || Press(input, "start") || Press(input, "play") ||
+            Press(input, "next") || Press(input, "continue")) return;
+    }
+
+    private static bool IsEmailField(InputField field) =>
+        field.ContentType == InputContentType.EmailAddress ||
+        field.SceneObject.Name.Contains("mail", StringComparison.OrdinalIgnoreCase);
+
+    private bool Press(InputState input, string nameWord)
+    {
+        var button = FindControl<Button>(b => b.SceneObject.Name.Contains(nameWord, StringComparison.OrdinalIgnoreCase));
+        if (button is not { } found) return false;
+        Click(input, found.Rect);
+        return true;
+    }
+
+    /// <summary>The first shown, usable control of kind T (in draw order) with its on-screen rect.</summary>
+    private (T Control, Rect Rect)? FindControl<T>(Func<T, bool> match) where T : Selectable
+    {
+        foreach (var item in _items)
+        {
+            if (item.Color.a <= 0.05f || item.ScreenRect.width < 2f || item.ScreenRect.height < 2f) continue;
+            if (PointerRouter.ControlFor(item.Source) is T control && control.IsInteractable() && match(control))
+                return (control, item.ScreenRect);
+        }
+        return null;
+    }
+
+    private void Click(InputState input, Rect rect)
+    {
+        var at = rect.Center;
+        input.FeedPointer(true, at);
+        _releaseAt = at;
+    }
+}

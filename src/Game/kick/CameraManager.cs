@@ -1,0 +1,146 @@
+using RuvevEzarKicking.Platform.Events;
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Physics;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Tweens;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// Puts the main camera behind the ball facing the goal at every placement, flies it forward and up
+/// after a launch while it keeps looking at the ball, sets the field of view by orientation, and
+/// places the optional back camera.
+/// </summary>
+public sealed class CameraManager : Component
+{
+    public static CameraManager? share;
+
+    public static GameEvent EventReset = new(() => { });
+    public static GameEvent EventBeginIntroMovement = new(() => { });
+    public static GameEvent EventEndIntroMovement = new(() => { });
+
+    public SceneObject? _cameraMain;
+    public SceneObject? _cameraBack;
+    public List<Camera> _camerasMain = new();
+    public int _FOVportrait = 40;
+    public int _FOVlandscape = 30;
+    public bool isPortrait = true;
+    public Camera? _cameraMainComponent;
+    public Collider? _colliderFullScreen;
+    public float yBackCamera = 1.0f;
+    public float cameraMainDistanceToBall = -5.0f;
+    public float cameraMainY = 1.7f;
+    public bool _isCameraMoving;
+    public Tween? _tweenCamera;
+    public float testXZ = 0.8f;
+    public float testY = 5.0f;
+    public float _currentFOV;
+
+    protected override void Awake()
+    {
+        share = this;
+        _cameraMainComponent = _cameraMain?.GetComponent<Camera>();
+    }
+
+    protected override void Start()
+    {
+        updateCameraFOV();
+        Shoot.EventShoot.Add(eventShoot);
+    }
+
+    protected override void OnDestroy() => Shoot.EventShoot.Remove(eventShoot);
+
+    private LookAtFollower? Follower => _cameraMain?.GetComponent<LookAtFollower>();
+
+    public void updateCameraFOV()
+    {
+        isPortrait = Scene.Input.ScreenHeight > Scene.Input.ScreenWidth;
+        foreach (var cam in _camerasMain)
+        {
+            if (cam is null || cam.Orthographic) continue;
+            cam.FieldOfView = isPortrait ? _FOVportrait : _FOVlandscape;
+            _currentFOV = cam.FieldOfView;
+        }
+    }
+
+    public void reset()
+    {
+        _tweenCamera?.Kill();
+        _tweenCamera = null;
+        var follower = Follower;
+        if (follower is not null) follower.target = null;
+        _isCameraMoving = false;
+        updateCameraFOV();
+        resetPosition();
+        EventReset.Raise();
+    }
+
+    private void resetPosition()
+    {
+        var ball = Shoot.share?._cachedTrans;
+        if (ball is null || _cameraMain is null) return;
+        var p = ball.Position;
+        var d = (-p).Normalized;
+        var theta = Mathf.Atan2(d.x, d.z);
+        _cameraMain.Transform.Position = new Vector3(
+            p.x + cameraMainDistanceToBall * Mathf.Sin(theta),
+            cameraMainY,
+            p.z + cameraMainDistanceToBall * Mathf.Cos(theta));
+        _cameraMain.Transform.EulerAngles = new Vector3(-1f, theta * 57.29578f, 0f);
+        if (_cameraBack is null) return;
+        _cameraBack.Transform.Position = new Vector3(10f * Mathf.Sin(theta), yBackCamera, 10f * Mathf.Cos(theta));
+        _cameraBack.Transform.LookAt(ball);
+    }
+
+    private void eventShoot() => MoveCameraWhenShoot();
+
+    public void MoveCameraWhenShoot()
+    {
+        if (_isCameraMoving || _cameraMain is null) return;
+        _isCameraMoving = true;
+        var ball = Shoot.share?._cachedTrans;
+        var follower = Follower;
+        if (follower is not null) follower.target = ball;
+        var q = ball?.Position ?? Vector3.Zero;
+        _tweenCamera = Scene.Tweens.Move(_cameraMain.Transform, new Vector3(q.x * testXZ, testY, q.z * testXZ), 3f)
+            .SetEase(Ease.Linear)
+            .OnComplete(cameraFinishMoving);
+    }
+
+    private void cameraFinishMoving()
+    {
+    }
+
+    public void introMovement(Action? callback, Transform target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (_cameraMain is null) return;
+        EventBeginIntroMovement.Raise();
+        var p0 = new Vector3(0f, 1.5f, -60f);
+        var p2 = target.Position;
+        var p1 = (p0 + p2) * 0.5f;
+        p1.y = 6f;
+        var endRotation = target.Rotation;
+        var cam = _cameraMain.Transform;
+        cam.LocalEulerAngles = Vector3.Zero;
+        cam.Position = p0;
+        Scene.Tweens.Path(cam, [p1, p2], 6f, endRotation).SetEase(Ease.InOutQuad).OnComplete(() =>
+        {
+            callback?.Invoke();
+            EventEndIntroMovement.Raise();
+        });
+    }
+
+    public void turnOn()
+    {
+        _cameraMain?.SetActive(true);
+        _cameraBack?.SetActive(false);
+    }
+
+    public void turnOff()
+    {
+        _cameraMain?.SetActive(false);
+        _cameraBack?.SetActive(false);
+    }
+}

@@ -1,0 +1,91 @@
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// Owns the time scale: holds it at 1 on every physics step, except during a slow-motion period
+/// that every n-th kick gets; pause and resume keep the scale that was in force.
+/// </summary>
+public sealed class SlowMotion : Component
+{
+    public static SlowMotion? share;
+
+    public bool _slowMotion;
+    public float _slowMotionRange = 3.0f;
+    public float _slowMotionTimeScale = 0.1f;
+    public Transform _cachedTrans = null!;
+    public float _slowMotionTime = 6.0f;
+    public float _slowMotionTimeCount;
+    public bool _slowMotionActive;
+    public int _count;
+    public string _mode = "Sometimes";
+    public int _slowMotionAfterCount = 4;
+    public float _currentTimeScale;
+
+    protected override void Awake()
+    {
+        share = this;
+        _cachedTrans = Transform;
+        _mode = "Sometimes";
+        Transform.Position = Vector3.Zero;
+    }
+
+    public void eventShootStart()
+    {
+        _count += 1;
+        if (_slowMotionAfterCount == 0)
+        {
+            _count = 0;
+            _slowMotion = true;
+            return;
+        }
+        _slowMotion = _mode switch
+        {
+            "Sometimes" => _count / _slowMotionAfterCount == 1,
+            "Always" => true,
+            _ => false,
+        };
+        _count %= _slowMotionAfterCount;
+    }
+
+    protected override void FixedUpdate()
+    {
+        Clock.TimeScale = 1f;
+        if (!_slowMotion) return;
+        if (!_slowMotionActive)
+        {
+            _slowMotionTimeCount = 0f;
+            _slowMotionActive = true;
+        }
+        if (_slowMotionTimeCount < _slowMotionTime)
+        {
+            _slowMotionTimeCount += Clock.DeltaTime / _slowMotionTimeScale;
+            Clock.TimeScale = _slowMotionTimeScale;
+        }
+    }
+
+    public void reset()
+    {
+        _slowMotionActive = false;
+        Enabled = true;
+        Clock.TimeScale = 1f;
+    }
+
+    public void pause()
+    {
+        _currentTimeScale = Clock.TimeScale;
+        Enabled = false;
+        Clock.TimeScale = 0f;
+    }
+
+    public void unPause()
+    {
+        Enabled = true;
+        Clock.TimeScale = _currentTimeScale;
+    }
+
+    public void onChanged_SlowMotion()
+    {
+    }
+}

@@ -1,0 +1,12 @@
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
+
+namespace RuvevEzarKicking;
+
+/// <summary>The three cells of one leaderboard row.</summary>
+public sealed class LeaderBoardRow : Component
+{
+    public Text? Rank;
+    public Text? UserName;
+    public Text? Score;
+}

@@ -1,0 +1,76 @@
+using RuvevEzarKicking.Platform.Application;
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Widgets;
+
+namespace RuvevEzarKicking;
+
+/// <summary>
+/// The club's splash picture for two seconds, then the instructions behind it with the play and
+/// official rules controls; reports the landing and onboarding page views.
+/// </summary>
+public sealed class SplashScreen : GameScreen
+{
+    public const float SplashSeconds = 2f;
+
+    public ServerLoadImage? splash;
+    public ServerLoadImage? prize;
+    public ServerLoadImage? instruction;
+
+    protected override void Start()
+    {
+        if (Config.Instance is { } config) config.ConfigReady.Add(OnConfigReady);
+        else Log.Error("The splash screen found no configuration loader; its pictures get no address.");
+        ShowScreen.Add(OnShowSplash);
+    }
+
+    private void OnConfigReady()
+    {
+        var document = Config.Instance?.ConfigModel;
+        if (document is null) return;
+        splash?.SetAssetUrl(document.ruvevEzar.splash);
+        instruction?.SetAssetUrl(document.ruvevEzar.instructions);
+    }
+
+    private void OnShowSplash()
+    {
+        if (Analytics() is { } analytics)
+            analytics.AR_GAME_LANDING_KEY = analytics.PageStart(analytics.AR_GAME_LANDING, string.Empty);
+        Invoke(SplashHide, SplashSeconds);
+    }
+
+    public void SplashHide()
+    {
+        if (Analytics() is { } analytics)
+        {
+            analytics.PageEnd(analytics.AR_GAME_LANDING_KEY);
+            analytics.AR_GAME_ONBOARDING_KEY = analytics.PageStart(analytics.AR_GAME_ONBOARDING, string.Empty);
+        }
+        var picture = splash?.rawImage ?? splash?.GetComponent<RawImage>();
+        if (picture is null) return;
+        Scene.Tweens.To(() => picture.Color.a, a => picture.Color = picture.Color.WithAlpha(a), 0f, FadeDuration, picture)
+            .SetLink(picture.SceneObject);
+    }
+
+    public void OnClickPlayNow()
+    {
+        if (Analytics() is { } analytics) analytics.PageEnd(analytics.AR_GAME_ONBOARDING_KEY);
+        HideScreen.Raise();
+    }
+
+    public void OnClickOfficialRules()
+    {
+        if (Analytics() is { } analytics)
+        {
+            analytics.PageEnd(analytics.AR_GAME_ONBOARDING_KEY);
+            analytics.TrackCustomWithResource(analytics.BUTTON_CLICK, analytics.OFFICIAL_RULES, analytics.AR_GAME_ONBOARDING, string.Empty);
+        }
+        ApplicationHost.OpenUrl(BuildSettings.Current.officialRulesUrl);
+    }
+
+    private static NativeAnalytics? Analytics()
+    {
+        var analytics = NativeAnalytics.Instance;
+        if (analytics is null) Log.Error("No analytics bridge in the scene; the page view is not reported.");
+        return analytics;
+    }
+}

@@ -1,0 +1,10 @@
+using RuvevEzarKicking.Platform.Application;
+using RuvevEzarKicking.Platform.Scenes;
+
+namespace RuvevEzarKicking;
+
+/// <summary>Replaces the running scene by the scene of the given name; controls in a scene call it.</summary>
+public sealed class LoadScene : Component
+{
+    public void LoadSceneName(string sceneName) => ApplicationHost.LoadScene(sceneName);
+}

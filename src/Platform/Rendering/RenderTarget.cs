@@ -1,0 +1,23 @@
+namespace RuvevEzarKicking.Platform.Rendering;
+
+/// <summary>An off-screen picture a camera draws into; the backend reads it back into a texture.</summary>
+public sealed class RenderTarget
+{
+    public RenderTarget(int width, int height, string name = "RenderTarget")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A render target needs a positive size, got {width}x{height}.");
+        Width = width;
+        Height = height;
+        Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public string Name { get; }
+
+    /// <summary>Set by a drawing backend: reads what was last drawn into the target.</summary>
+    public static Func<RenderTarget, Texture>? Reader { get; set; }
+
+    /// <summary>What was last drawn into the target; without a drawing backend nothing is drawn and every pixel is clear.</summary>
+    public Texture ReadPixels() => Reader?.Invoke(this) ?? new Texture(Width, Height, Name);
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.Json;
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Tests.Session;
+
+namespace RuvevEzarKicking.Tests.App;
+
+/// <summary>The built scene against the real services: start-up, a whole match, the score stored.</summary>
+[Collection("Scene")]
+public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
+{
+    private const float Step = 1f / 60f;
+    private readonly RunningServices _services;
+    private readonly string _folder = Directory.CreateTempSubdirectory("whole-game-").FullName;
+    private readonly CapturingLogSink _log = new();
+
+    public WholeGameTests(RunningServices services)
+    {
+        _services = services;
+        Log.AddSink(_log);
+    }
+
+    private GameApp Start(Action<Platform.Stores.PreferenceStore>? seed = null)
+    {
+        var settings = new BuildSettings();
+        settings.UseServicesAt(_services.Services.BaseAddress);
+        var prefs = Platform.Stores.PreferenceStore.InFolder(_folder);
+        seed?.Invoke(prefs);
+        return GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 3 }, prefs);
+    }
+
+    private static void RunUntil(GameApp app, Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "gave up waiting for " + what);
+            app.Tick(Step);
+        }
+    }
+
+    [Fact]
+    public void Every_configured_picture_arrives_and_the_splash_follows_the_loading_screen()
+    {
+        using var app = Start();
+        var parts = app.Parts;
+        RunUntil(app, () => parts.Downloader.isDownloadImageTiggred, "all pictures");
+
+        Assert.Equal(parts.Downloader.TotalImages, parts.Downloader.ImageDownloaded);
+        Assert.Equal(ClubPicturesCount(), parts.Downloader.TotalImages);
+        RunUntil(app, () => parts.Screens.Splash.screenCG!.Alpha > 0.99f, "the splash screen");
+        Assert.True(parts.Screens.Loading.screenCG!.Alpha < 0.01f);
+        Assert.NotNull(parts.Stadium.Stadium.GetComponent<Platform.Rendering.MeshRenderer>()!.Material.MainTexture);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task A_known_player_plays_a_whole_match_and_the_score_is_stored()
+    {
+        var email = $"player-{Guid.NewGuid():N}@example.com";
+        using var app = Start(p =>
+        {
+            p.SetString("username", "Whole Game");
+            p.SetString("email", email);
+        });
+        var parts = app.Parts;
+        RunUntil(app, () => parts.Screens.PlayNow.IsInteractable() && parts.Screens.Splash.screenCG!.Alpha > 0.99f, "the play control");
+        parts.Screens.PlayNow.Press();
+        RunUntil(app, () => parts.Rules.currentGameState == GameState.OnGoing, "the match to start");
+        RunUntil(app, () => parts.Rules.currentGameState == GameState.GameOver, "the match to end");
+        RunUntil(app, () => _log.Lines.Any(l => l.Contains("\"status\"") || l.Contains("accepted")), "the score service's answer");
+
+        var board = await _services.Http.GetStringAsync(_services.Services.LeaderboardUrl);
+        using var doc = JsonDocument.Parse(board);
+        Assert.Contains("Whole Game", board);
+        Assert.DoesNotContain(email, board);
+    }
+
+    private static int ClubPicturesCount() => RuvevEzarKicking.Services.Configuration.ClubPictures.TotalNumberOfImages;
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}

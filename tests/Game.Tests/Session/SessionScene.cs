@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Stores;
+
+namespace RuvevEzarKicking.Tests.Session;
+
+/// <summary>A scene with a loaded configuration, the match rules, the analytics bridge and the coordinator, over a fresh preference store.</summary>
+internal sealed class SessionScene : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("session-scene-").FullName;
+
+    // nothing listens on port 1: the coordinator's own configuration fetch fails at once and the document set here stays
+    public const string UnreachableConfig = "http://127.0.0.1:1/config.json";
+
+    public SessionScene(string scoreUrl = "", string leaderboardUrl = "", Action<PreferenceStore>? seed = null)
+    {
+        Log.AddSink(Log_);
+        Preferences = PreferenceStore.InFolder(_folder);
+        Preferences.SetString("orrin_config", UnreachableConfig);
+        seed?.Invoke(Preferences);
+        Config = Scene.CreateObject("config").AddComponent<Config>();
+        Config.ConfigModel = new ConfigModel();
+        Config.ConfigModel.ruvevEzar.endpoints.score = scoreUrl;
+        Config.ConfigModel.ruvevEzar.endpoints.leaderboard = leaderboardUrl;
+        Rules = Scene.CreateObject("gm").AddComponent<GameManager>();
+        Rules.preferenceStore = Preferences;
+        Analytics = Scene.CreateObject("analytics").AddComponent<NativeAnalytics>();
+        Analytics.preferenceStore = Preferences;
+        Mediator = Scene.CreateObject("mediator").AddComponent<Mediator>();
+        Mediator.preferenceStore = Preferences;
+        Scene.Tick(Step);
+        RunUntil(() => Log_.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)), "the configuration fetch to fail");
+        Log_.Clear();
+    }
+
+    public Scene Scene { get; } = new();
+    public PreferenceStore Preferences { get; }
+    public Config Config { get; }
+    public GameManager Rules { get; }
+    public NativeAnalytics Analytics { get; }
+    public Mediator Mediator { get; }
+    public CapturingLogSink Log_ { get; } = new();
+
+    public void Frame() => Scene.Tick(Step);
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames back to back until the condition holds; a loopback answer takes milliseconds.</summary>
+    public void RunUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "gave up waiting for " + what);
+            Frame();
+            Thread.Yield();
+        }
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Log.RemoveSink(Log_);
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
