@@ -12,6 +12,9 @@ public static class PictureCodec
     /// <summary>The widest and tallest picture accepted; larger ones would cost hundreds of MiB to decode.</summary>
     public const int MaxSide = 8192;
 
+    // The decoder keeps its failure reason and some scratch buffers in static fields.
+    private static readonly Lock DecodeGate = new();
+
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>The format the bytes are in, judged from their signature only.</summary>
@@ -42,6 +45,13 @@ public static class PictureCodec
             error = $"Jpeg picture could not be decoded: {damage}";
             return false;
         }
+        lock (DecodeGate)
+            return DecodeChecked(data, format, name, out texture, out error);
+    }
+
+    private static bool DecodeChecked(byte[] data, PictureFormat format, string name, out Texture? texture, out string error)
+    {
+        texture = null;
         try
         {
             using (var header = new MemoryStream(data, writable: false))
@@ -64,7 +74,9 @@ public static class PictureCodec
         }
         catch (Exception e)
         {
-            error = $"{format} picture could not be decoded: {e.Message}";
+            // reasons come from fixed-size text buffers, padded with NULs
+            var reason = e.Message.Split('\0')[0];
+            error = $"{format} picture could not be decoded: {reason}";
             return false;
         }
     }
