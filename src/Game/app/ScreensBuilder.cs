@@ -176,6 +176,7 @@ public static class ScreensBuilder
             var track = Panel(panel.SceneObject, "Track", UiTheme.NavyLight);
             track.Place(Top, new Vector2(-60f, -90f), new Vector2(540f, 40f), Top);
             var bar = Image(track.SceneObject, "Strength", UiTheme.Gold);
+            ClubColoured(bar, ColorType.Flag, AssetType.Image);
             bar.RectTransform!.Stretch();
             bar.Type = ImageType.Filled;
             bar.FillMethod = FillMethod.Horizontal;
@@ -197,7 +198,9 @@ public static class ScreensBuilder
             background.GetComponent<RectTransform>()!.Stretch();
             var sponsor = Picture(o, "Sponsor", UiTheme.NavyLight, null, 0f);
             sponsor.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -60f), new Vector2(900f, 220f), Top);
-            Label(o, "Title", "FULL TIME", UiTheme.Headline, UiTheme.Gold, bold: true).RectTransform!.Place(Top, new Vector2(0f, -320f), new Vector2(1000f, 120f), Top);
+            var fullTime = Label(o, "Title", "FULL TIME", UiTheme.Headline, UiTheme.Gold, bold: true);
+            fullTime.RectTransform!.Place(Top, new Vector2(0f, -320f), new Vector2(1000f, 120f), Top);
+            ClubColoured(fullTime, ColorType.Secondary, AssetType.Text);
             Label(o, "ScoreLabel", "SCORE", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(0f, -460f), new Vector2(600f, 56f), Top);
             var total = Label(o, "TotalScore", "", UiTheme.BigFigure, UiTheme.GoldLight, bold: true);
             total.RectTransform!.Place(Top, new Vector2(0f, -510f), new Vector2(900f, 180f), Top);
@@ -234,7 +237,9 @@ public static class ScreensBuilder
         {
             var o = ScreenObject(canvas, "LeaderBoardScreen", shown: false);
             Panel(o, "Background", UiTheme.Navy).Stretch();
-            Label(o, "Title", "LEADERBOARD", UiTheme.Headline, UiTheme.Gold, bold: true).RectTransform!.Place(Top, new Vector2(0f, -70f), new Vector2(1000f, 120f), Top);
+            var boardTitle = Label(o, "Title", "LEADERBOARD", UiTheme.Headline, UiTheme.Gold, bold: true);
+            boardTitle.RectTransform!.Place(Top, new Vector2(0f, -70f), new Vector2(1000f, 120f), Top);
+            ClubColoured(boardTitle, ColorType.Secondary, AssetType.Text);
             Label(o, "RankHeader", "RANK", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(80f, -220f), new Vector2(180f, 56f), new Vector2(0f, 1f));
             Label(o, "NameHeader", "PLAYER", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(250f, -220f), new Vector2(400f, 56f), new Vector2(0f, 1f));
             Label(o, "ScoreHeader", "SCORE", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleRight).RectTransform!.Place(new Vector2(1f, 1f), new Vector2(-80f, -220f), new Vector2(240f, 56f), new Vector2(1f, 1f));
@@ -317,6 +322,10 @@ public static class ScreensBuilder
             group.BlocksRaycasts = shown;
             return o;
         }
+
+        // the club's own colours replace the theme's once the configuration has arrived
+        private static void ClubColoured(Graphic widget, ColorType colour, AssetType kind) =>
+            widget.SceneObject.AddComponent(new ClubColor { colorType = colour, assetType = kind });
 
         private Image Image(SceneObject parent, string name, Color color)
         {

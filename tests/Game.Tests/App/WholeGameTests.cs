@@ -51,6 +51,10 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
         RunUntil(app, () => parts.Screens.Splash.screenCG!.Alpha > 0.99f, "the splash screen");
         Assert.True(parts.Screens.Loading.screenCG!.Alpha < 0.01f);
         Assert.NotNull(parts.Stadium.Stadium.GetComponent<Platform.Rendering.MeshRenderer>()!.Material.MainTexture);
+        var secondary = parts.Config.ConfigModel!.ruvevEzar.secondaryColor;
+        var painted = app.Scene.FindObjectsOfType<ClubColor>().Select(c => c.GetComponent<Platform.Widgets.Text>()).OfType<Platform.Widgets.Text>().First();
+        Assert.True(HtmlColor.TryParse(secondary, out var expected));
+        Assert.Equal(expected, painted.Color);
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
     }
 
