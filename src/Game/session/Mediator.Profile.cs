@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using System.Text;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
@@ -67,31 +65,7 @@ public partial class Mediator : Component
     }
 
     public static string ProfileBody(string nickname) =>
-        "{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"" + ProfileJsonText(nickname ?? "") + "\" } ]}";
-
-    // quote, backslash and control characters escaped, the rest as it is
-    private static string ProfileJsonText(string text)
-    {
-        var sb = new StringBuilder(text.Length + 8);
-        foreach (var c in text)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\b': sb.Append("\\b"); break;
-                case '\f': sb.Append("\\f"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < ' ') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
+        "{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"" + JsonStringBody(nickname ?? "") + "\" } ]}";
 
     private static string FailureText(WebRequest request)
     {
