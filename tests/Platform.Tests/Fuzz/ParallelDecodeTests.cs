@@ -1,5 +1,7 @@
 using RuvevEzarKicking.Platform.Codecs;
 
+using RuvevEzarKicking.Tests.Shared;
+
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
 /// <summary>Pictures decode on several threads at once (parallel downloads); each call must get its own outcome.</summary>

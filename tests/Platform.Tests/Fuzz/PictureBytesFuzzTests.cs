@@ -2,6 +2,8 @@ using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Tests.Codecs;
 
+using RuvevEzarKicking.Tests.Shared;
+
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
 public sealed class PictureBytesFuzzTests

@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Http;
 using RuvevEzarKicking.Platform.Tests.Web;
 using RuvevEzarKicking.Platform.Web;
 
+using RuvevEzarKicking.Tests.Shared;
+
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
 /// <summary>Damaged picture answers over real HTTP: every request finishes, with a texture or an error.</summary>

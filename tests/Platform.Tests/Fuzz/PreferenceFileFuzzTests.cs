@@ -3,6 +3,8 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Tests.Stores;
 
+using RuvevEzarKicking.Tests.Shared;
+
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
 /// <summary>Damaged preference files: opening never throws, and a file that is not read is kept aside unchanged.</summary>

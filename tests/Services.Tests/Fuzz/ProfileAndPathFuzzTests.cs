@@ -3,6 +3,8 @@ using System.Text;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Hosting;
 
+using RuvevEzarKicking.Tests.Shared;
+
 namespace RuvevEzarKicking.Services.Tests.Fuzz;
 
 /// <summary>The profile post's ticket header and body, and odd paths on every GET.</summary>

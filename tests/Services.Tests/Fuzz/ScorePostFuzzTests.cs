@@ -4,6 +4,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
+using RuvevEzarKicking.Tests.Shared;
+
 namespace RuvevEzarKicking.Services.Tests.Fuzz;
 
 /// <summary>

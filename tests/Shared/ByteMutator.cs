@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking.Services.Tests.Fuzz;
+namespace RuvevEzarKicking.Tests.Shared;
 
 /// <summary>Byte-wise damage to a valid file: flips, interesting values, cuts, inserts, repeats, big numbers.</summary>
 internal static class ByteMutator
