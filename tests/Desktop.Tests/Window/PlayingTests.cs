@@ -236,6 +236,6 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
     public void Dispose()
     {
         _program?.Dispose();
-        try { if (Environment.GetEnvironmentVariable("KEEPSHOTS") is null) Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        try { if (Environment.GetEnvironmentVariable("RUVEVEZAR_KEEP_SCREENSHOTS") is null) Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }
