@@ -1,5 +1,7 @@
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.CommandLine;
+using RuvevEzarKicking.Desktop.Host;
+using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
@@ -10,7 +12,7 @@ namespace RuvevEzarKicking.Desktop.App;
 /// <summary>
 /// The program from a parsed command line to its exit code: data folder and log, settings and
 /// preference seeds (a bad one exits 2 before anything starts), the window (unless headless), the
-/// embedded services, the game, the bot, and the frame loop.
+/// embedded services, the host bridge, the game, the bot, and the frame loop.
 /// </summary>
 internal static class DesktopProgram
 {
@@ -86,6 +88,12 @@ internal static class DesktopProgram
             }
             Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
 
+            var applicationServices = new DesktopApplicationServices();
+            ApplicationHost.Services = applicationServices;
+            var analytics = DesktopHost.Install(data, reportAsHost: options.Host, quit: applicationServices.Quit);
+            if (options.Host) Log.Info($"Reporting to the host bridge; analytics go to {analytics.FilePath}");
+            ExtrasOptions.Current = options.Extras;
+
             using var app = GameApp.Create(new GameAppOptions
             {
                 DataFolder = data,
@@ -104,7 +112,7 @@ internal static class DesktopProgram
                     Seed = options.Seed ?? Environment.TickCount,
                 });
             }
-            var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot);
+            var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot, applicationServices);
             var stats = options.FrameStatsFile is null ? null : new FrameStats(skipFrames: 60);
 
             int code;

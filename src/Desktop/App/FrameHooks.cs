@@ -4,15 +4,16 @@ namespace RuvevEzarKicking.Desktop.App;
 
 /// <summary>
 /// What both loops do around a frame: tick the scene, report matches and decide when to leave
-/// (after the asked number of matches, or when the bot has finished). A fault in a frame is
-/// logged and the loop goes on.
+/// (when the game asked to quit, after the asked number of matches, or when the bot has finished).
+/// A fault in a frame is logged and the loop goes on.
 /// </summary>
-internal sealed class FrameHooks(MatchReporter reporter, int? matches, AutoPlayer? bot)
+internal sealed class FrameHooks(MatchReporter reporter, int? matches, AutoPlayer? bot, DesktopApplicationServices? services = null)
 {
     private string? _lastFault;
 
     public bool ShouldStop =>
-        bot is not null ? bot.Finished : matches is int n && reporter.MatchesFinished >= n;
+        services is { QuitRequested: true } ||
+        (bot is not null ? bot.Finished : matches is int n && reporter.MatchesFinished >= n);
 
     public void Tick(GameApp app, float deltaTime = HeadlessLoop.FrameStep)
     {

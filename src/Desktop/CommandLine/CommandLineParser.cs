@@ -54,6 +54,11 @@ public static class CommandLineParser
                 case "--autoplay": NoValue(); options.Autoplay = true; break;
                 case "--realtime": NoValue(); options.Realtime = true; break;
                 case "--no-embedded-services": NoValue(); options.NoEmbeddedServices = true; break;
+                case "--host": NoValue(); options.Host = true; break;
+                case ExtrasOptions.BonusQuestionSwitch or ExtrasOptions.UpdateProfileSwitch:
+                    NoValue();
+                    options.Extras.TryTake(name);
+                    break;
                 case "--matches": options.Matches = PositiveInt(name, Value()); break;
                 case "--frames": options.Frames = PositiveInt(name, Value()); break;
                 case "--seed": options.Seed = AnyInt(name, Value()); break;

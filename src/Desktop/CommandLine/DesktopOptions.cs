@@ -22,6 +22,12 @@ public sealed class DesktopOptions
     public string? ScreenshotFile { get; set; }
     public int? Frames { get; set; }
 
+    /// <summary>Report to the host bridge as the host application's platform: analytics land in analytics.jsonl.</summary>
+    public bool Host { get; set; }
+
+    /// <summary>Extras outside the default flow (bonus question, profile update).</summary>
+    public ExtrasOptions Extras { get; } = new();
+
     /// <summary>Where to write frame-time and allocation figures when the program ends.</summary>
     public string? FrameStatsFile { get; set; }
 

@@ -30,9 +30,15 @@ public static class HelpText
           --config-url URL         read the configuration document from URL (no embedded services)
           --no-embedded-services   do not start the built-in game services
           --seed N                 seed the random generator (and the bot)
+          --host                   answer the host bridge as the club's host application would: page
+                                   views, clicks and the exit request go to analytics.jsonl in the
+                                   data folder
+          {string.Join(Environment.NewLine + "  ", ExtrasOptions.HelpLines)}
           --help                   show this text
 
         Each finished match prints: match <n> score=<score> goals=<goals> kicks=<kicks>
-        Escape or closing the window ends the program at once.
+        Escape or closing the window ends the program at once; so does leaving from the game.
+        Preferences, saves, the picture cache, the embedded services' scores, game.log and (with
+        --host) analytics.jsonl live in the data folder.
         """;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Input;
 using RuvevEzarKicking.Platform.Maths;
@@ -9,8 +10,10 @@ namespace RuvevEzarKicking;
 /// <summary>
 /// A bot that plays through the input alone, as a person at the window would: it reads what the
 /// widgets show, types a nickname and e-mail address into empty fields, presses play, swipes during
-/// the match, opens the leaderboard after each match and comes back, and after the last match
-/// presses leave and finishes. Buttons are told apart by their object names.
+/// the match, answers a bonus question when one is asked, opens the leaderboard after each match
+/// and comes back once its rows have arrived, and after the last match presses leave and finishes.
+/// Buttons are told apart by their object names. Waits that let the services answer are measured
+/// on the wall clock, since a headless frame can take far less real time than it stands for.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -25,6 +28,12 @@ public sealed class AutoPlayer : Component
     public string Email = "autokicker@example.com";
     public int Seed = 1;
 
+    /// <summary>Real seconds to look at the result before the first press after a match, so the score post lands.</summary>
+    public double ResultPauseSeconds = 1.0;
+
+    /// <summary>Real seconds to wait at most for the leaderboard's rows before going back.</summary>
+    public double LeaderboardWaitSeconds = 5.0;
+
     private readonly List<WidgetDrawItem> _items = new();
     private Random _random = new(1);
     private AutoPlayerSwipe? _swipe;
@@ -33,6 +42,10 @@ public sealed class AutoPlayer : Component
     private GameState _lastState = GameState.PreStart;
     private bool _visitedLeaderboard;
     private bool _leaving;
+    private long _resultShownAt;
+    private long _leaderboardOpenedAt;
+    private object? _rowsBeforeOpening;
+    private int _looksForLeave;
 
     public int MatchesFinished { get; private set; }
     public int Swipes { get; private set; }
@@ -77,6 +90,7 @@ public sealed class AutoPlayer : Component
             MatchesFinished++;
             _visitedLeaderboard = false;
             _wait = ActionInterval * 2;
+            _resultShownAt = Stopwatch.GetTimestamp();
         }
         _lastState = state;
     }
@@ -113,11 +127,11 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        // a bonus question, when one is asked, is answered before anything else
+        if (Press(input, "option") || Press(input, "submit")) return;
+
         var gameOver = MatchesFinished > 0 && GameManager.Instance is { gameState: GameState.GameOver };
-        if (gameOver && MatchesFinished >= TargetMatches && !_leaving)
-        {
-            if (Press(input, "leave")) { _leaving = true; return; }
-        }
+        if (gameOver && Stopwatch.GetElapsedTime(_resultShownAt).TotalSeconds < ResultPauseSeconds) return;
         if (_leaving)
         {
             Finished = true;
@@ -127,18 +141,30 @@ public sealed class AutoPlayer : Component
         if (gameOver && !_visitedLeaderboard && Press(input, "leaderboard"))
         {
             _visitedLeaderboard = true;
+            _leaderboardOpenedAt = Stopwatch.GetTimestamp();
+            _rowsBeforeOpening = LeaderboardRows();
             return;
         }
+        if (_visitedLeaderboard && WaitingForLeaderboardRows()) return;
         if (Press(input, "back") || Press(input, "close")) return;
         if (gameOver && MatchesFinished >= TargetMatches)
         {
-            // No leave control on show: the match count is reached all the same.
-            Finished = true;
+            if (Press(input, "leave")) { _leaving = true; return; }
+            // No leave control on show even after the screen has had time to fade in: done all the same.
+            if (++_looksForLeave > ActionInterval * 4) Finished = true;
             return;
         }
         if (Press(input, "again") || Press(input, "restart") || Press(input, "start") || Press(input, "play") ||
             Press(input, "next") || Press(input, "continue")) return;
     }
+
+    private object? LeaderboardRows() => Scene.FindObjectOfType<LeaderBoardScreen>()?.leaderDatas;
+
+    // The screen gets a new list when the download ends, rows or none.
+    private bool WaitingForLeaderboardRows() =>
+        _rowsBeforeOpening is not null &&
+        ReferenceEquals(LeaderboardRows(), _rowsBeforeOpening) &&
+        Stopwatch.GetElapsedTime(_leaderboardOpenedAt).TotalSeconds < LeaderboardWaitSeconds;
 
     private static bool IsEmailField(InputField field) =>
         field.ContentType == InputContentType.EmailAddress ||

@@ -59,6 +59,7 @@ public partial class Mediator
     public void OnUsernameScreenCompete()
     {
         ReadIdentity();
+        if (ExtrasOptions.Current.updateProfileAfterNickname) PostUserNameToProfile();
         if (NativeAnalytics.Instance is { } analytics)
         {
             analytics.TrackCustomWithResource(analytics.BUTTON_CLICK, analytics.STAR_GAME, analytics.AR_GAME_LOGIN, "");
@@ -125,6 +126,7 @@ public partial class Mediator
         }
         PostDataToServer();
         shareCardScreen?.SetShareCard.Raise(GetShareCardData());
+        if (ExtrasOptions.Current.bonusQuestionAfterMatch) AskBonusQuestion();
     }
 
     public void OnLeaderBoard()

@@ -35,6 +35,20 @@ public sealed class CommandLineParserTests
     }
 
     [Fact]
+    public void The_host_switch_and_the_extras_are_off_unless_given()
+    {
+        var none = CommandLineParser.Parse([]);
+        Assert.False(none.Host || none.Extras.bonusQuestionAfterMatch || none.Extras.updateProfileAfterNickname);
+
+        var all = CommandLineParser.Parse(["--host", "--bonus-question", "--update-profile"]);
+        Assert.True(all.Host && all.Extras.bonusQuestionAfterMatch && all.Extras.updateProfileAfterNickname);
+        Assert.Throws<CommandLineException>(() => CommandLineParser.Parse(["--bonus-question=yes"]));
+        Assert.Contains("--bonus-question", HelpText.Build());
+        Assert.Contains("--update-profile", HelpText.Build());
+        Assert.Contains("--host", HelpText.Build());
+    }
+
+    [Fact]
     public void A_screenshot_alone_stops_after_the_default_frames()
     {
         var o = CommandLineParser.Parse(["--screenshot", "shot.png", "--frame-stats", "stats.txt"]);

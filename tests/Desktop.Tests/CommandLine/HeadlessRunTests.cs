@@ -1,6 +1,8 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using RuvevEzarKicking.Desktop.Tests.Window;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Services.Storage;
 
 namespace RuvevEzarKicking.Desktop.Tests.CommandLine;
 
@@ -68,6 +70,70 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.Contains(reason, program.Errors);
         Assert.False(File.Exists(Path.Combine(_folder, PreferenceStore.DefaultFileName)), "a refused run wrote preferences");
     }
+
+    [Fact]
+    public async Task The_bot_plays_three_matches_whose_scores_the_embedded_service_stores_then_leaves_through_the_host()
+    {
+        using var program = Run("--autoplay", "--matches", "3", "--seed", "7", "--host");
+        Assert.True(program.ExitCode == 0, program.Describe());
+
+        var lines = MatchLine().Matches(program.Output);
+        Assert.True(lines.Count == 3, "expected three match lines:\n" + program.Describe());
+        Assert.Equal(["1", "2", "3"], lines.Select(m => m.Groups[1].Value));
+        Assert.True(lines.Sum(m => int.Parse(m.Groups[3].Value)) > 0, "the bot never scored:\n" + program.Output);
+
+        // every match's score is stored under the session id the game posted it with
+        var log = File.ReadAllText(Path.Combine(_folder, "game.log"));
+        var posts = ScorePost().Matches(log);
+        Assert.Equal(3, posts.Count);
+        await using var store = new SqliteScoreStore(Path.Combine(_folder, "services", ScoreStoreFactory.DefaultFileName));
+        Assert.Equal(3, await store.CountScoresAsync(CancellationToken.None));
+        for (var i = 0; i < 3; i++)
+        {
+            var stored = await store.FindScoreAsync(posts[i].Groups[1].Value, CancellationToken.None);
+            Assert.NotNull(stored);
+            Assert.Equal(int.Parse(lines[i].Groups[2].Value), stored.Score);
+            Assert.Equal("AutoKicker", stored.UserName);
+        }
+
+        // the host saw the whole session, and its exit request ended the program at once
+        var analytics = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal("AR_GAME_LANDING", analytics[0].GetProperty("resourceMajor").GetString());
+        Assert.Equal(3, analytics.Count(e => e.TryGetProperty("resourceMajor", out var r) && r.GetString() == "AR_GAME_PLAY" && e.GetProperty("intent").GetString() == "startPageView"));
+        Assert.Equal("LEAVE_GAME", analytics[^2].GetProperty("typeMinor").GetString());
+        Assert.Equal("quitOrrinActivity", analytics[^1].GetProperty("intent").GetString());
+        Assert.Contains("The game asked to quit", log);
+        Assert.DoesNotContain("AutoPlayer finished", log);
+    }
+
+    [Fact]
+    public void The_extras_ask_a_bonus_question_after_the_match_and_post_the_nickname_after_the_nickname_screen()
+    {
+        using var program = Run("--autoplay", "--matches", "1", "--seed", "3", "--bonus-question", "--update-profile");
+        Assert.True(program.ExitCode == 0, program.Describe());
+
+        var log = File.ReadAllText(Path.Combine(_folder, "game.log"));
+        Assert.Matches("Bonus question answered: \"[^\"]+\" -> \"[^\"]+\"", log);
+        // no ticket is stored, so the real profile service refuses the post and the refusal is logged
+        Assert.Contains("Profile nickname update failed: ", log);
+    }
+
+    [Fact]
+    public void Without_the_extras_no_bonus_question_is_asked_and_no_profile_is_posted()
+    {
+        using var program = Run("--autoplay", "--matches", "1", "--seed", "3");
+        Assert.True(program.ExitCode == 0, program.Describe());
+        var log = File.ReadAllText(Path.Combine(_folder, "game.log"));
+        Assert.DoesNotContain("Bonus question", log);
+        Assert.DoesNotContain("Profile nickname", log);
+        Assert.False(File.Exists(Path.Combine(_folder, "BonusQuestions.xml")));
+    }
+
+    [GeneratedRegex(@"^match (\d+) score=(\d+) goals=(\d+) kicks=(\d+)$", RegexOptions.Multiline)]
+    private static partial Regex MatchLine();
+
+    [GeneratedRegex("\"sessionId\":\"([0-9a-f-]{36})\",\"score\"")]
+    private static partial Regex ScorePost();
 
     [GeneratedRegex(@"Embedded services on (http://127\.0\.0\.1:\d+/)")]
     private static partial Regex ServicesLine();

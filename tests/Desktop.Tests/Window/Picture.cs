@@ -44,6 +44,30 @@ internal sealed class Picture
         return r > 170 && g > 120 && b < 90 && r > g;
     }
 
+    /// <summary>The share of pixels in the rectangle (top-left origin, clipped to the picture) for which <paramref name="test"/> holds.</summary>
+    public double Share(int x, int y, int width, int height, Func<(int R, int G, int B), bool> test)
+    {
+        int hits = 0, total = 0;
+        for (var py = Math.Max(0, y); py < Math.Min(Height, y + height); py++)
+            for (var px = Math.Max(0, x); px < Math.Min(Width, x + width); px++, total++)
+                if (test(At(px, py))) hits++;
+        return total == 0 ? 0 : (double)hits / total;
+    }
+
+    /// <summary>Mean of the three channels over the rectangle.</summary>
+    public double Brightness(int x, int y, int width, int height)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var py = y; py < y + height; py++)
+            for (var px = x; px < x + width; px++, n++)
+            {
+                var (r, g, b) = At(px, py);
+                sum += (r + g + b) / 3.0;
+            }
+        return sum / n;
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();
