@@ -71,7 +71,12 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
         RunUntil(app, () => parts.Screens.PlayNow.IsInteractable() && parts.Screens.Splash.screenCG!.Alpha > 0.99f, "the play control");
         parts.Screens.PlayNow.Press();
         RunUntil(app, () => parts.Rules.currentGameState == GameState.OnGoing, "the match to start");
+        var placementsAfterTheWhistle = 0;
+        parts.Rules.ShotComplete.Add(() => { if (parts.Rules.currentGameState == GameState.GameOver) placementsAfterTheWhistle++; });
         RunUntil(app, () => parts.Rules.currentGameState == GameState.GameOver, "the match to end");
+        // the coordinator re-places the ball at the whistle, which reports one more finished kick
+        Assert.Equal(1, placementsAfterTheWhistle);
+        Assert.True(parts.Screens.GameOver.screenCG!.Interactable);
         RunUntil(app, () => _log.Lines.Any(l => l.Contains("\"status\"") || l.Contains("accepted")), "the score service's answer");
 
         var board = await _services.Http.GetStringAsync(_services.Services.LeaderboardUrl);
