@@ -50,7 +50,8 @@ internal sealed class SceneCameras : IDisposable
     public unsafe Texture ReadTarget(RenderTarget target)
     {
         var texture = TargetFor(target);
-        var owner = _scene?.FindObjectsOfType<GameCamera>().Find(c => ReferenceEquals(c.TargetTexture, target));
+        // The share camera stays switched off so it never costs a frame: it draws only when read.
+        var owner = _scene is null ? null : OwnerOf(_scene, target);
         if (owner is not null && _scene is not null)
         {
             Raylib.BeginTextureMode(texture);
@@ -72,6 +73,13 @@ internal sealed class SceneCameras : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private static GameCamera? OwnerOf(Scene scene, RenderTarget target)
+    {
+        foreach (var c in scene.FindObjectsOfType<GameCamera>(includeInactive: true))
+            if (ReferenceEquals(c.TargetTexture, target)) return c;
+        return null;
     }
 
     private RenderTexture2D TargetFor(RenderTarget target)
