@@ -12,7 +12,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// <summary>
 /// Draws the scene through its cameras, lowest depth first: mesh renderers with their material's
 /// texture, colour and "_TintColor" (see-through ones after the solid ones, far to near), trails as
-/// ribbons facing the camera, crowd billboards, and a soft shadow on the ground under the ball.
+/// ribbons facing the camera, and crowd billboards. (The ball's soft shadow is a mesh of the scene.)
 /// A camera with a render target draws into it; <see cref="ReadTarget"/> reads one back.
 /// </summary>
 internal sealed class SceneCameras : IDisposable
@@ -22,7 +22,6 @@ internal sealed class SceneCameras : IDisposable
     private static readonly Vector3 LightDirection = new(-0.35f, -1f, 0.55f);
 
     private readonly MeshPainter _paint = new();
-    private readonly GeneratedTextures _generated = new();
     private readonly TextureCache _textures;
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameCamera> _cameras = new();
@@ -99,8 +98,10 @@ internal sealed class SceneCameras : IDisposable
         if (camera.Orthographic) view.Projection = CameraProjection.Orthographic;
 
         var light = _paint.Light;
-        light.SetLight(LightDirection, new Vector3(0.72f, 0.7f, 0.64f), new Vector3(0.5f, 0.54f, 0.6f));
-        light.SetFog(new Vector3(0.28f, 0.36f, 0.5f), 0.002f);
+        // Floodlights from behind the kicker over a night sky: a warm key, a cool low ambient, and
+        // a haze that takes the far ground towards the sky's colour.
+        light.SetLight(LightDirection, new Vector3(0.85f, 0.83f, 0.76f), new Vector3(0.34f, 0.37f, 0.46f));
+        light.SetFog(ToVector(camera.BackgroundColor), 0.006f);
         light.SetViewer(view);
         light.SetSpecular(0.1f);
 
@@ -115,7 +116,6 @@ internal sealed class SceneCameras : IDisposable
                 if (colour.A < 255) _seeThrough.Add((r, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position)));
                 else DrawMesh(r, colour);
             }
-            DrawBallShadow(scene);
             DrawBillboards(scene, position);
             _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
@@ -144,19 +144,6 @@ internal sealed class SceneCameras : IDisposable
         if (material.HasColor(RuvevEzarKicking.Platform.Rendering.Material.TintColorProperty))
             c *= material.GetColor(RuvevEzarKicking.Platform.Rendering.Material.TintColorProperty);
         return WidgetPainter.ToRaylib(c);
-    }
-
-    // A dark blob on the ground, smaller and fainter the higher the ball flies.
-    private void DrawBallShadow(Scene scene)
-    {
-        var ball = scene.FindWithTag(BallTag);
-        if (ball is null) return;
-        var p = ball.Transform.Position;
-        var radius = ball.GetComponent<MeshRenderer>() is { } r ? r.Bounds.Size.x * 0.5f : 0.16f;
-        var height = MathF.Max(0f, p.y);
-        var size = radius * 3.2f * (1f + height * 0.08f);
-        var alpha = (byte)Math.Clamp(220f / (1f + height * 0.25f), 30f, 220f);
-        _paint.UnlitPlane(new Vector3(p.x, 0.012f, p.z), new Vector2(size, size), new Color((byte)255, (byte)255, (byte)255, alpha), _generated.Shadow);
     }
 
     private void DrawBillboards(Scene scene, Vector3 eye)
@@ -231,11 +218,12 @@ internal sealed class SceneCameras : IDisposable
 
     private static Vector3 ToNumerics(GameVector3 v) => new(v.x, v.y, v.z);
 
+    private static Vector3 ToVector(GameColor c) => new(c.r, c.g, c.b);
+
     public void Dispose()
     {
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
-        _generated.Dispose();
         _paint.Dispose();
     }
 }
