@@ -26,9 +26,13 @@ internal sealed class SceneCameras : IDisposable
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameCamera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _seeThrough = new();
+    private readonly List<RuvevEzarKicking.Platform.Widgets.WidgetDrawItem> _overlay = new();
     private Scene? _scene;
 
     public SceneCameras(TextureCache textures) => _textures = textures;
+
+    /// <summary>Draws a render target's overlay widgets; without it overlays are left out.</summary>
+    public WidgetPainter? Widgets { get; set; }
 
     /// <summary>False when the scene has no active camera that draws to the screen.</summary>
     public bool Draw(Scene scene, int width, int height)
@@ -56,6 +60,7 @@ internal sealed class SceneCameras : IDisposable
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(WidgetPainter.ToRaylib(owner.BackgroundColor));
             DrawWorld(_scene, owner);
+            DrawOverlay(_scene, target);
             Raylib.EndTextureMode();
         }
         var image = Raylib.LoadImageFromTexture(texture.Texture);
@@ -72,6 +77,14 @@ internal sealed class SceneCameras : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    private void DrawOverlay(Scene scene, RenderTarget target)
+    {
+        if (target.Overlay is not { } overlay || Widgets is null) return;
+        _overlay.Clear();
+        overlay(_overlay);
+        Widgets.DrawOver(_overlay, scene.Input.ScreenWidth, scene.Input.ScreenHeight, target.Width, target.Height);
     }
 
     private static GameCamera? OwnerOf(Scene scene, RenderTarget target)
