@@ -27,6 +27,10 @@ internal sealed class SceneCameras : IDisposable
     private readonly List<GameCamera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _seeThrough = new();
     private readonly List<RuvevEzarKicking.Platform.Widgets.WidgetDrawItem> _overlay = new();
+    private readonly List<GameCamera> _allCameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Billboard> _billboards = new();
+    private readonly List<TrailRenderer> _trails = new();
     private Scene? _scene;
 
     public SceneCameras(TextureCache textures) => _textures = textures;
@@ -38,9 +42,10 @@ internal sealed class SceneCameras : IDisposable
     public bool Draw(Scene scene, int width, int height)
     {
         _scene = scene;
+        Gather(scene);
         _cameras.Clear();
-        foreach (var c in scene.FindObjectsOfType<GameCamera>())
-            if (c.TargetTexture is null) _cameras.Add(c);
+        foreach (var c in _allCameras)
+            if (c.TargetTexture is null && c.IsActiveAndEnabled) _cameras.Add(c);
         if (_cameras.Count == 0) return false;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
@@ -54,7 +59,8 @@ internal sealed class SceneCameras : IDisposable
     {
         var texture = TargetFor(target);
         // The share camera stays switched off so it never costs a frame: it draws only when read.
-        var owner = _scene is null ? null : OwnerOf(_scene, target);
+        if (_scene is not null) Gather(_scene);
+        var owner = _scene is null ? null : OwnerOf(target);
         if (owner is not null && _scene is not null)
         {
             Raylib.BeginTextureMode(texture);
@@ -87,11 +93,38 @@ internal sealed class SceneCameras : IDisposable
         Widgets.DrawOver(_overlay, scene.Input.ScreenWidth, scene.Input.ScreenHeight, target.Width, target.Height);
     }
 
-    private static GameCamera? OwnerOf(Scene scene, RenderTarget target)
+    private GameCamera? OwnerOf(RenderTarget target)
     {
-        foreach (var c in scene.FindObjectsOfType<GameCamera>(includeInactive: true))
+        foreach (var c in _allCameras)
             if (ReferenceEquals(c.TargetTexture, target)) return c;
         return null;
+    }
+
+    // One walk over the scene per picture, by index so that nothing is allocated; cameras are kept
+    // switched off too (a render target's camera draws when read), everything else only when shown.
+    private void Gather(Scene scene)
+    {
+        _allCameras.Clear();
+        _renderers.Clear();
+        _billboards.Clear();
+        _trails.Clear();
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed) continue;
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
+                if (c.IsDestroyed) continue;
+                if (c is GameCamera camera) _allCameras.Add(camera);
+                else if (!c.IsActiveAndEnabled) continue;
+                else if (c is MeshRenderer r) _renderers.Add(r);
+                else if (c is Billboard b) _billboards.Add(b);
+                else if (c is TrailRenderer t) _trails.Add(t);
+            }
+        }
     }
 
     private RenderTexture2D TargetFor(RenderTarget target)
@@ -122,19 +155,17 @@ internal sealed class SceneCameras : IDisposable
         try
         {
             _seeThrough.Clear();
-            foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
+            foreach (var r in _renderers)
             {
-                if (!r.IsVisible) continue;
                 var colour = ColourOf(r.SharedMaterial);
                 if (colour.A < 255) _seeThrough.Add((r, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position)));
                 else DrawMesh(r, colour);
             }
-            DrawBillboards(scene, position);
+            DrawBillboards(position);
             _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var (r, _) in _seeThrough) DrawMesh(r, ColourOf(r.SharedMaterial));
-            foreach (var trail in scene.FindObjectsOfType<TrailRenderer>())
-                if (trail.IsVisible) DrawTrail(trail, position);
+            foreach (var trail in _trails) DrawTrail(trail, position);
             Rlgl.EnableDepthMask();
         }
         finally
@@ -159,25 +190,40 @@ internal sealed class SceneCameras : IDisposable
         return WidgetPainter.ToRaylib(c);
     }
 
-    private void DrawBillboards(Scene scene, Vector3 eye)
+    // Every spectator in one batch of flat quads: a body and a head, turned about the vertical
+    // towards the camera and leaning as the pose leans. Shaded by a fixed floodlight factor.
+    private void DrawBillboards(Vector3 eye)
     {
-        foreach (var b in scene.FindObjectsOfType<Billboard>())
+        if (_billboards.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var b in _billboards)
         {
             var pose = b.GetComponent<AnimationPlayer>() is { } player ? player.CurrentPose : Pose.Rest;
             var scale = ToNumerics(b.Transform.LossyScale) * ToNumerics(pose.Scale);
             var width = b.Size.x * scale.X;
-            var heightBody = b.Size.y * scale.Y;
+            var tall = b.Size.y * scale.Y;
             var foot = ToNumerics(b.Transform.Position) + ToNumerics(pose.Position);
-            // Turned about the vertical towards the camera, then tilted as the pose leans.
             var facing = MathF.Atan2(eye.X - foot.X, eye.Z - foot.Z);
             var turn = Quaternion.CreateFromYawPitchRoll(facing, 0f, pose.EulerAngles.z * MathF.PI / 180f);
             var up = Vector3.Transform(Vector3.UnitY, turn);
-            var face = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            var body = foot + up * (heightBody * 0.4f);
-            var head = foot + up * (heightBody * 0.85f);
-            _paint.Plane(body, new Vector2(width, heightBody * 0.8f), WidgetPainter.ToRaylib(b.BodyColor), null, turn * face);
-            _paint.Plane(head, new Vector2(width * 0.6f, heightBody * 0.3f), WidgetPainter.ToRaylib(b.AccentColor), null, turn * face);
+            var across = Vector3.Transform(Vector3.UnitX, turn);
+            Flat(foot + up * (tall * 0.4f), across * (width * 0.5f), up * (tall * 0.4f), Shade(b.BodyColor));
+            Flat(foot + up * (tall * 0.85f), across * (width * 0.3f), up * (tall * 0.15f), Shade(b.AccentColor));
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Color Shade(GameColor c) => WidgetPainter.ToRaylib(new GameColor(c.r * 0.85f, c.g * 0.85f, c.b * 0.88f, c.a));
+
+    private static void Flat(Vector3 centre, Vector3 halfAcross, Vector3 halfUp, Color c)
+    {
+        Vertex(centre - halfAcross - halfUp, c);
+        Vertex(centre + halfAcross - halfUp, c);
+        Vertex(centre + halfAcross + halfUp, c);
+        Vertex(centre - halfAcross + halfUp, c);
     }
 
     private static void DrawTrail(TrailRenderer trail, Vector3 eye)
