@@ -5,12 +5,13 @@ namespace RuvevEzarKicking.Bench.Desktop;
 
 /// <summary>
 /// Frame time and managed allocations per frame of the real program playing in its window (the
-/// bot at the controls), under the X display in DISPLAY or a private Xvfb. Frames run unpaced so
+/// bot at the controls, frames of a match in play only), under the X display in DISPLAY or a private Xvfb. Frames run unpaced so
 /// the figure is the frame's own cost. `dotnet run -c Release --project bench -- desktop [FRAMES]`.
 /// </summary>
 public static class DesktopFrameBenchmark
 {
-    // The program leaves its first 60 frames (start-up, first uploads) out of the figures.
+    // With --frame-stats the program counts frames of play only (menus are left out) and leaves the
+    // first 60 of them (first uploads) out of the figures.
     private const int WarmUpFrames = 60;
 
     public static int Run(string[] args)
@@ -44,10 +45,10 @@ public static class DesktopFrameBenchmark
             using var program = Process.Start(start)!;
             var errors = program.StandardError.ReadToEndAsync();
             _ = program.StandardOutput.ReadToEndAsync();
-            if (!program.WaitForExit(TimeSpan.FromMinutes(5)))
+            if (!program.WaitForExit(TimeSpan.FromMinutes(10)))
             {
                 program.Kill(entireProcessTree: true);
-                Console.Error.WriteLine("the program did not finish its frames within five minutes");
+                Console.Error.WriteLine("the program did not finish its frames within ten minutes");
                 return 1;
             }
             if (program.ExitCode != 0 || !File.Exists(stats))

@@ -3,7 +3,8 @@ using System.Globalization;
 
 namespace RuvevEzarKicking.Desktop.Backend;
 
-/// <summary>Frame times and managed allocations per frame, for the benchmark's report.</summary>
+/// <summary>Frame times and managed allocations per frame, for the benchmark's report: only frames
+/// of a match in play count, after the first few of them (first uploads).</summary>
 internal sealed class FrameStats(int skipFrames)
 {
     private readonly List<double> _millis = new();
@@ -19,16 +20,19 @@ internal sealed class FrameStats(int skipFrames)
     }
 
     /// <summary>Ends a frame's measure; the first frames (start-up, first uploads) are left out.</summary>
-    public void EndFrame()
+    public void EndFrame(bool playing = true)
     {
         var millis = Stopwatch.GetElapsedTime(_startTicks).TotalMilliseconds;
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
-        if (_seen++ < skipFrames) return;
+        if (!playing || _seen++ < skipFrames) return;
         _millis.Add(millis);
         _bytes.Add(bytes);
     }
 
     public int Count => _millis.Count;
+
+    /// <summary>Frames of play seen so far, warm-up included.</summary>
+    public int PlayingFrames => _seen;
 
     public string Report()
     {

@@ -20,6 +20,7 @@ internal sealed class InputFeeder
 
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private bool _pointerHeld;
+    private GameVector2 _lastAt = new(float.NaN, float.NaN);
 
     public void Feed(InputState input, KeyPresses presses, int width, int height)
     {
@@ -38,11 +39,13 @@ internal sealed class InputFeeder
         {
             input.FeedPointer(down, at);
         }
-        else
+        else if (at.x != _lastAt.x || at.y != _lastAt.y)
         {
+            // Only a real move: a still mouse must not pull away a pointer fed by someone else (the bot).
             input.FeedPointerPosition(at);
         }
         _pointerHeld = down;
+        _lastAt = at;
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.FeedText(char.ConvertFromUtf32(c));

@@ -10,7 +10,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// game-space matrices. Call only between <see cref="WorldAxes.BeginWorld"/> and EndWorld.</summary>
 internal sealed unsafe class MeshPainter : IDisposable
 {
-    private readonly Mesh _cube, _cylinder, _sphere, _plane;
+    private readonly Mesh _cube, _cylinder, _sphere, _plane, _quad;
     private Material _lit, _unlit;
     private readonly Texture2D _white;
 
@@ -19,10 +19,11 @@ internal sealed unsafe class MeshPainter : IDisposable
     public MeshPainter()
     {
         Light = new LitShader();
-        _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-        _cylinder = Raylib.GenMeshCylinder(1f, 1f, 24);
-        _sphere = Raylib.GenMeshSphere(1f, 24, 32);
-        _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        _cube = PrimitiveMeshes.Cube();
+        _cylinder = PrimitiveMeshes.Cylinder(24);
+        _sphere = PrimitiveMeshes.Sphere(24, 16);
+        _plane = PrimitiveMeshes.Plane();
+        _quad = PrimitiveMeshes.Quad();
         _lit = Raylib.LoadMaterialDefault();
         if (Light.IsReady) _lit.Shader = Light.Shader;
         _unlit = Raylib.LoadMaterialDefault();
@@ -35,7 +36,7 @@ internal sealed unsafe class MeshPainter : IDisposable
 
     /// <summary>An upright cylinder standing on <paramref name="bottom"/>.</summary>
     public void Cylinder(Vector3 bottom, float radius, float height, Color color) =>
-        Draw(_cylinder, ref _lit, Place(new Vector3(radius, height, radius), null, bottom), color, null);
+        Draw(_cylinder, ref _lit, Place(new Vector3(2f * radius, height, 2f * radius), null, bottom + new Vector3(0f, height / 2f, 0f)), color, null);
 
     /// <summary>A cylinder between two points.</summary>
     public void Rod(Vector3 from, Vector3 to, float radius, Color color)
@@ -43,11 +44,11 @@ internal sealed unsafe class MeshPainter : IDisposable
         var axis = to - from;
         var length = axis.Length();
         var turn = RotationBetween(Vector3.UnitY, axis / length);
-        Draw(_cylinder, ref _lit, Place(new Vector3(radius, length, radius), turn, from), color, null);
+        Draw(_cylinder, ref _lit, Place(new Vector3(2f * radius, length, 2f * radius), turn, from + axis / 2f), color, null);
     }
 
     public void Sphere(Vector3 centre, float radius, Color color) =>
-        Draw(_sphere, ref _lit, Place(new Vector3(radius), null, centre), color, null);
+        Draw(_sphere, ref _lit, Place(new Vector3(2f * radius), null, centre), color, null);
 
     /// <summary>A flat rectangle facing +y (before <paramref name="rotation"/>), lit, optionally textured.</summary>
     public void Plane(Vector3 centre, Vector2 size, Color color, Texture2D? texture = null, Quaternion? rotation = null) =>
@@ -70,22 +71,16 @@ internal sealed unsafe class MeshPainter : IDisposable
                 Draw(_cube, ref material, Matrix4x4.CreateScale(size) * world, color, texture);
                 break;
             case PrimitiveKind.Sphere:
-                Draw(_sphere, ref material, Matrix4x4.CreateScale(size * 0.5f) * world, color, texture);
+                Draw(_sphere, ref material, Matrix4x4.CreateScale(size) * world, color, texture);
                 break;
             case PrimitiveKind.Cylinder:
-                // Raylib's cylinder stands on its base; ours is centred.
-                Draw(_cylinder, ref material,
-                    Matrix4x4.CreateScale(size.X * 0.5f, size.Y, size.Z * 0.5f) * Matrix4x4.CreateTranslation(0f, -size.Y * 0.5f, 0f) * world,
-                    color, texture);
+                Draw(_cylinder, ref material, Matrix4x4.CreateScale(size) * world, color, texture);
                 break;
             case PrimitiveKind.Plane:
                 Draw(_plane, ref material, Matrix4x4.CreateScale(size.X, 1f, size.Z) * world, color, texture);
                 break;
             case PrimitiveKind.Quad:
-                // The x-z plane turned up into x-y, its face towards -z.
-                Draw(_plane, ref material,
-                    Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * world,
-                    color, texture);
+                Draw(_quad, ref material, Matrix4x4.CreateScale(size.X, size.Y, 1f) * world, color, texture);
                 break;
         }
     }
@@ -117,6 +112,7 @@ internal sealed unsafe class MeshPainter : IDisposable
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_plane);
+        Raylib.UnloadMesh(_quad);
         // The materials share the shader and textures owned elsewhere: free only their map tables.
         Raylib.MemFree(_lit.Maps);
         Raylib.MemFree(_unlit.Maps);

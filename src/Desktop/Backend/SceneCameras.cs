@@ -12,7 +12,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// <summary>
 /// Draws the scene through its cameras, lowest depth first: mesh renderers with their material's
 /// texture, colour and "_TintColor" (see-through ones after the solid ones, far to near), trails as
-/// ribbons facing the camera, crowd billboards, and a soft shadow on the ground under the ball.
+/// ribbons facing the camera, and crowd billboards. (The ball's soft shadow is a mesh of the scene.)
 /// A camera with a render target draws into it; <see cref="ReadTarget"/> reads one back.
 /// </summary>
 internal sealed class SceneCameras : IDisposable
@@ -22,22 +22,30 @@ internal sealed class SceneCameras : IDisposable
     private static readonly Vector3 LightDirection = new(-0.35f, -1f, 0.55f);
 
     private readonly MeshPainter _paint = new();
-    private readonly GeneratedTextures _generated = new();
     private readonly TextureCache _textures;
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameCamera> _cameras = new();
     private readonly List<(MeshRenderer Renderer, float Distance)> _seeThrough = new();
+    private readonly List<RuvevEzarKicking.Platform.Widgets.WidgetDrawItem> _overlay = new();
+    private readonly List<GameCamera> _allCameras = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Billboard> _billboards = new();
+    private readonly List<TrailRenderer> _trails = new();
     private Scene? _scene;
 
     public SceneCameras(TextureCache textures) => _textures = textures;
+
+    /// <summary>Draws a render target's overlay widgets; without it overlays are left out.</summary>
+    public WidgetPainter? Widgets { get; set; }
 
     /// <summary>False when the scene has no active camera that draws to the screen.</summary>
     public bool Draw(Scene scene, int width, int height)
     {
         _scene = scene;
+        Gather(scene);
         _cameras.Clear();
-        foreach (var c in scene.FindObjectsOfType<GameCamera>())
-            if (c.TargetTexture is null) _cameras.Add(c);
+        foreach (var c in _allCameras)
+            if (c.TargetTexture is null && c.IsActiveAndEnabled) _cameras.Add(c);
         if (_cameras.Count == 0) return false;
         _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
@@ -50,12 +58,15 @@ internal sealed class SceneCameras : IDisposable
     public unsafe Texture ReadTarget(RenderTarget target)
     {
         var texture = TargetFor(target);
-        var owner = _scene?.FindObjectsOfType<GameCamera>().Find(c => ReferenceEquals(c.TargetTexture, target));
+        // The share camera stays switched off so it never costs a frame: it draws only when read.
+        if (_scene is not null) Gather(_scene);
+        var owner = _scene is null ? null : OwnerOf(target);
         if (owner is not null && _scene is not null)
         {
             Raylib.BeginTextureMode(texture);
             Raylib.ClearBackground(WidgetPainter.ToRaylib(owner.BackgroundColor));
             DrawWorld(_scene, owner);
+            DrawOverlay(_scene, target);
             Raylib.EndTextureMode();
         }
         var image = Raylib.LoadImageFromTexture(texture.Texture);
@@ -71,6 +82,48 @@ internal sealed class SceneCameras : IDisposable
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private void DrawOverlay(Scene scene, RenderTarget target)
+    {
+        if (target.Overlay is not { } overlay || Widgets is null) return;
+        _overlay.Clear();
+        overlay(_overlay);
+        Widgets.DrawOver(_overlay, scene.Input.ScreenWidth, scene.Input.ScreenHeight, target.Width, target.Height);
+    }
+
+    private GameCamera? OwnerOf(RenderTarget target)
+    {
+        foreach (var c in _allCameras)
+            if (ReferenceEquals(c.TargetTexture, target)) return c;
+        return null;
+    }
+
+    // One walk over the scene per picture, by index so that nothing is allocated; cameras are kept
+    // switched off too (a render target's camera draws when read), everything else only when shown.
+    private void Gather(Scene scene)
+    {
+        _allCameras.Clear();
+        _renderers.Clear();
+        _billboards.Clear();
+        _trails.Clear();
+        var objects = scene.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed) continue;
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
+                if (c.IsDestroyed) continue;
+                if (c is GameCamera camera) _allCameras.Add(camera);
+                else if (!c.IsActiveAndEnabled) continue;
+                else if (c is MeshRenderer r) _renderers.Add(r);
+                else if (c is Billboard b) _billboards.Add(b);
+                else if (c is TrailRenderer t) _trails.Add(t);
+            }
         }
     }
 
@@ -91,8 +144,10 @@ internal sealed class SceneCameras : IDisposable
         if (camera.Orthographic) view.Projection = CameraProjection.Orthographic;
 
         var light = _paint.Light;
-        light.SetLight(LightDirection, new Vector3(0.72f, 0.7f, 0.64f), new Vector3(0.5f, 0.54f, 0.6f));
-        light.SetFog(new Vector3(0.28f, 0.36f, 0.5f), 0.002f);
+        // Floodlights from behind the kicker over a night sky: a warm key, a cool low ambient, and
+        // a haze that takes the far ground towards the sky's colour.
+        light.SetLight(LightDirection, new Vector3(0.85f, 0.83f, 0.76f), new Vector3(0.34f, 0.37f, 0.46f));
+        light.SetFog(ToVector(camera.BackgroundColor), 0.006f);
         light.SetViewer(view);
         light.SetSpecular(0.1f);
 
@@ -100,20 +155,17 @@ internal sealed class SceneCameras : IDisposable
         try
         {
             _seeThrough.Clear();
-            foreach (var r in scene.FindObjectsOfType<MeshRenderer>())
+            foreach (var r in _renderers)
             {
-                if (!r.IsVisible) continue;
                 var colour = ColourOf(r.SharedMaterial);
                 if (colour.A < 255) _seeThrough.Add((r, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position)));
                 else DrawMesh(r, colour);
             }
-            DrawBallShadow(scene);
-            DrawBillboards(scene, position);
+            DrawBillboards(position);
             _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
             foreach (var (r, _) in _seeThrough) DrawMesh(r, ColourOf(r.SharedMaterial));
-            foreach (var trail in scene.FindObjectsOfType<TrailRenderer>())
-                if (trail.IsVisible) DrawTrail(trail, position);
+            foreach (var trail in _trails) DrawTrail(trail, position);
             Rlgl.EnableDepthMask();
         }
         finally
@@ -138,38 +190,40 @@ internal sealed class SceneCameras : IDisposable
         return WidgetPainter.ToRaylib(c);
     }
 
-    // A dark blob on the ground, smaller and fainter the higher the ball flies.
-    private void DrawBallShadow(Scene scene)
+    // Every spectator in one batch of flat quads: a body and a head, turned about the vertical
+    // towards the camera and leaning as the pose leans. Shaded by a fixed floodlight factor.
+    private void DrawBillboards(Vector3 eye)
     {
-        var ball = scene.FindWithTag(BallTag);
-        if (ball is null) return;
-        var p = ball.Transform.Position;
-        var radius = ball.GetComponent<MeshRenderer>() is { } r ? r.Bounds.Size.x * 0.5f : 0.16f;
-        var height = MathF.Max(0f, p.y);
-        var size = radius * 3.2f * (1f + height * 0.08f);
-        var alpha = (byte)Math.Clamp(220f / (1f + height * 0.25f), 30f, 220f);
-        _paint.UnlitPlane(new Vector3(p.x, 0.012f, p.z), new Vector2(size, size), new Color((byte)255, (byte)255, (byte)255, alpha), _generated.Shadow);
-    }
-
-    private void DrawBillboards(Scene scene, Vector3 eye)
-    {
-        foreach (var b in scene.FindObjectsOfType<Billboard>())
+        if (_billboards.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var b in _billboards)
         {
             var pose = b.GetComponent<AnimationPlayer>() is { } player ? player.CurrentPose : Pose.Rest;
             var scale = ToNumerics(b.Transform.LossyScale) * ToNumerics(pose.Scale);
             var width = b.Size.x * scale.X;
-            var heightBody = b.Size.y * scale.Y;
+            var tall = b.Size.y * scale.Y;
             var foot = ToNumerics(b.Transform.Position) + ToNumerics(pose.Position);
-            // Turned about the vertical towards the camera, then tilted as the pose leans.
             var facing = MathF.Atan2(eye.X - foot.X, eye.Z - foot.Z);
             var turn = Quaternion.CreateFromYawPitchRoll(facing, 0f, pose.EulerAngles.z * MathF.PI / 180f);
             var up = Vector3.Transform(Vector3.UnitY, turn);
-            var face = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-            var body = foot + up * (heightBody * 0.4f);
-            var head = foot + up * (heightBody * 0.85f);
-            _paint.Plane(body, new Vector2(width, heightBody * 0.8f), WidgetPainter.ToRaylib(b.BodyColor), null, turn * face);
-            _paint.Plane(head, new Vector2(width * 0.6f, heightBody * 0.3f), WidgetPainter.ToRaylib(b.AccentColor), null, turn * face);
+            var across = Vector3.Transform(Vector3.UnitX, turn);
+            Flat(foot + up * (tall * 0.4f), across * (width * 0.5f), up * (tall * 0.4f), Shade(b.BodyColor));
+            Flat(foot + up * (tall * 0.85f), across * (width * 0.3f), up * (tall * 0.15f), Shade(b.AccentColor));
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static Color Shade(GameColor c) => WidgetPainter.ToRaylib(new GameColor(c.r * 0.85f, c.g * 0.85f, c.b * 0.88f, c.a));
+
+    private static void Flat(Vector3 centre, Vector3 halfAcross, Vector3 halfUp, Color c)
+    {
+        Vertex(centre - halfAcross - halfUp, c);
+        Vertex(centre + halfAcross - halfUp, c);
+        Vertex(centre + halfAcross + halfUp, c);
+        Vertex(centre - halfAcross + halfUp, c);
     }
 
     private static void DrawTrail(TrailRenderer trail, Vector3 eye)
@@ -223,11 +277,12 @@ internal sealed class SceneCameras : IDisposable
 
     private static Vector3 ToNumerics(GameVector3 v) => new(v.x, v.y, v.z);
 
+    private static Vector3 ToVector(GameColor c) => new(c.r, c.g, c.b);
+
     public void Dispose()
     {
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
-        _generated.Dispose();
         _paint.Dispose();
     }
 }

@@ -13,9 +13,9 @@ internal sealed class SceneView : IDisposable
     private readonly SceneCameras _cameras;
     private TestScene? _fallback;
 
-    public SceneView(TextureCache textures)
+    public SceneView(TextureCache textures, WidgetPainter? overlays = null)
     {
-        _cameras = new SceneCameras(textures);
+        _cameras = new SceneCameras(textures) { Widgets = overlays };
         RenderTarget.Reader = _cameras.ReadTarget;
     }
 

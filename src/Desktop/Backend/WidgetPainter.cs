@@ -24,12 +24,37 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
         _items.Clear();
         Canvas.CollectAll(scene, _items);
         LastItemCount = _items.Count;
+        DrawItems(_items, height, time);
+    }
+
+    /// <summary>
+    /// Draws a draw list laid out for a screen of <paramref name="screenWidth"/> x
+    /// <paramref name="screenHeight"/> stretched over a render target's picture.
+    /// </summary>
+    public void DrawOver(List<WidgetDrawItem> items, int screenWidth, int screenHeight, int targetWidth, int targetHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Scalef(targetWidth / (float)Math.Max(1, screenWidth), targetHeight / (float)Math.Max(1, screenHeight), 1f);
+        try
+        {
+            DrawItems(items, screenHeight, 0.0);
+        }
+        finally
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void DrawItems(List<WidgetDrawItem> items, int height, double time)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var item in _items)
+            foreach (var item in items)
             {
                 if (item.Color.a <= 0f) continue;
                 if (item.Kind == WidgetDrawKind.Text) DrawText(item, height, time);

@@ -26,7 +26,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public int Run()
     {
         _widgets = new WidgetPainter(_textures, _font);
-        _view = new SceneView(_textures);
+        _view = new SceneView(_textures, _widgets);
         var scene = app.Scene;
         var frames = 0;
         while (!Raylib.WindowShouldClose())
@@ -55,7 +55,10 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             _textures.EndFrame();
 
             frames++;
-            var last = frameLimit is int limit && frames >= limit;
+            // When measuring, the limit counts frames of play only: menus are not what is measured.
+            var playing = GameManager.Instance is { gameState: GameState.OnGoing };
+            var counted = stats is null ? frames : stats.PlayingFrames + (playing ? 1 : 0);
+            var last = frameLimit is int limit && counted >= limit;
             if (last && screenshotFile is not null)
             {
                 try
@@ -70,7 +73,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
                 }
             }
             Raylib.EndDrawing();
-            stats?.EndFrame();
+            stats?.EndFrame(playing);
             if (last || hooks.ShouldStop) return 0;
         }
         return 0;

@@ -53,6 +53,8 @@ internal static class GameSceneBuilder
         mediator.leaderBoardScreen = screens.LeaderBoard;
         mediator.shareCardScreen = screens.ShareCard;
         mediator.shareCamera = rig.ShareCamera;
+        // The shared picture is the score card drawn over the share camera's view.
+        rig.ShareCamera.TargetTexture!.Overlay = screens.CollectShareCard;
         mediator.shootArea = shootArea;
         mediator.pencilAd = stadium.PencilAd;
         mediator.pencilAdGroup = stadium.PencilAdGroup;

@@ -89,9 +89,11 @@ public static class KickRig
         PhysicsWorld.Of(scene);
 
         var grass = new Material("Grass") { Color = new Color(0.22f, 0.55f, 0.22f) };
-        var white = new Material("Post") { Color = Color.White };
-        var stand = new Material("Stand") { Color = new Color(0.35f, 0.35f, 0.4f) };
-        var netMaterial = new Material("Net") { Color = new Color(1f, 1f, 1f, 0.25f), Unlit = true };
+        // Unlit: the posts stand out bright white against the night whatever the floodlight angle.
+        var white = new Material("Post") { Color = Color.White, Unlit = true };
+        var stand = new Material("Stand") { Color = new Color(0.1f, 0.11f, 0.16f) };
+        // A see-through mesh: faint cords over a barely-there veil, so the stand shows through.
+        var netMaterial = new Material("Net") { Color = new Color(1f, 1f, 1f, 0.55f), Unlit = true, MainTexture = NetTexture() };
 
         var ground = scene.CreateObject("Ground");
         ground.AddComponent(new PlaneCollider { Size = new Vector2(300f, 300f), Friction = 0.6f, Bounciness = 0.3f });
@@ -151,15 +153,15 @@ public static class KickRig
         // looking back at the ball (off until a scene turns it on); the share camera draws into a
         // picture for the score card.
         var mainCamObj = scene.CreateObject("MainCamera");
-        var mainCam = mainCamObj.AddComponent(new Camera { FieldOfView = 40f, NearClipPlane = 0.1f, FarClipPlane = 500f });
+        var mainCam = mainCamObj.AddComponent(new Camera { FieldOfView = 40f, NearClipPlane = 0.1f, FarClipPlane = 500f, BackgroundColor = NightSky });
         mainCamObj.AddComponent<LookAtFollower>();
         var backCamObj = scene.CreateObject("BackCamera");
-        var backCam = backCamObj.AddComponent(new Camera { FieldOfView = 40f, NearClipPlane = 0.1f, FarClipPlane = 500f, Depth = 1f });
+        var backCam = backCamObj.AddComponent(new Camera { FieldOfView = 40f, NearClipPlane = 0.1f, FarClipPlane = 500f, Depth = 1f, BackgroundColor = NightSky });
         backCamObj.SetActive(false);
         var shareCamObj = scene.CreateObject("ShareCamera");
         shareCamObj.Transform.Position = new Vector3(0f, 3f, -18f);
         shareCamObj.Transform.LookAt(new Vector3(0f, 3f, 0f));
-        var shareCam = shareCamObj.AddComponent(new Camera { FieldOfView = 40f, TargetTexture = new RenderTarget(1080, 1920, "ShareCard"), Depth = -1f });
+        var shareCam = shareCamObj.AddComponent(new Camera { FieldOfView = 40f, TargetTexture = new RenderTarget(1080, 1920, "ShareCard"), Depth = -1f, BackgroundColor = NightSky });
         shareCam.Enabled = false;
 
         var rigObj = scene.CreateObject("CameraRig");
@@ -184,8 +186,8 @@ public static class KickRig
         var shadow = scene.CreateObject("BallShadow");
         shadow.AddComponent(new MeshRenderer
         {
-            Mesh = Mesh.Plane(2.4f * BallRadius, 2.4f * BallRadius),
-            SharedMaterial = new Material("Shadow") { Color = new Color(0f, 0f, 0f, 0.45f), Unlit = true },
+            Mesh = Mesh.Plane(3.2f * BallRadius, 3.2f * BallRadius),
+            SharedMaterial = new Material("Shadow") { Color = new Color(0f, 0f, 0f, 0.6f), Unlit = true, MainTexture = SoftDisc() },
             CastShadows = false,
         });
 
@@ -203,7 +205,7 @@ public static class KickRig
         ball.Transform.LocalPosition = new Vector3(0f, BallRadius, -22f);
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.5f, Bounciness = 0.45f });
         var body = ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0f, AngularDrag = 0.05f });
-        ball.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere(2f * BallRadius), SharedMaterial = new Material("Ball") { Color = new Color(0.75f, 0.2f, 0.1f) } });
+        ball.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere(2f * BallRadius), SharedMaterial = new Material("Ball") { MainTexture = StadiumDressing.Swatch(new Color(0.75f, 0.2f, 0.1f), "Ball") } });
         var trail = ball.AddComponent(new TrailRenderer { Time = 1f, StartWidth = 0.18f, EndWidth = 0f, MinVertexDistance = 0.15f, SharedMaterial = new Material("Trail") { Unlit = true } });
         var shoot = ball.AddComponent(new Shoot
         {
@@ -319,6 +321,45 @@ public static class KickRig
         var r = o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(x1 - x0, y1 - y0), SharedMaterial = material, CastShadows = false });
         r.Enabled = false;
         return r;
+    }
+
+    // Night over the stadium, behind the stands.
+    private static readonly Color NightSky = new(0.03f, 0.05f, 0.12f);
+
+    // Cords every 8 texels across a 512 x 128 picture: about one per unit on the 60 x 16 net.
+    private static Texture NetTexture()
+    {
+        const int w = 512, h = 128;
+        var t = new Texture(w, h, "Net");
+        var px = t.Pixels;
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var cord = x % 8 == 0 || y % 8 == 0;
+            var i = (y * w + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = cord ? (byte)90 : (byte)6;
+        }
+        t.MarkChanged();
+        return t;
+    }
+
+    // Black, fading from the middle to clear at the rim.
+    private static Texture SoftDisc()
+    {
+        const int size = 64;
+        var t = new Texture(size, size, "SoftShadow") { EdgeMode = TextureEdgeMode.Clamp };
+        var px = t.Pixels;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2f - 1f;
+            var dy = (y + 0.5f) / size * 2f - 1f;
+            var fade = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+            px[(y * size + x) * 4 + 3] = (byte)(255f * fade * fade);
+        }
+        t.MarkChanged();
+        return t;
     }
 
     // A round face: the colour inside a circle, clear outside.

@@ -8,7 +8,9 @@ namespace RuvevEzarKicking;
 /// The surfaces that carry the club's pictures: the main stand behind the goal, the side stands'
 /// crowds, the field lines, the sponsor boards, the banner, the pads at the foot of the posts and the
 /// ball's skin. Each starts in a plain club colour and takes its picture when the coordinator hands
-/// out the configured addresses. Quads face the kicker (towards -z) unless turned.
+/// out the configured addresses. Quads face the kicker (towards -z) unless turned. The plain colour
+/// is a one-pixel picture under a white material colour, so the club's picture, when it replaces
+/// it, shows in its own colours rather than tinted.
 /// </summary>
 public static class StadiumDressing
 {
@@ -25,6 +27,17 @@ public static class StadiumDressing
 
     // The advertising boards stand behind the net at head height, where every kick flies over them.
     private static readonly Vector3 BoardsCentre = new(0f, 0.75f, 14f);
+    private const float BoardsHeight = 1.5f;
+    private const int BoardsCount = 8;
+
+    private const float FieldLinesSize = 70f;
+
+    /// <summary>A one-pixel picture of a plain colour, standing in until the club's picture arrives.</summary>
+    public static Texture Swatch(Color colour, string name)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        return new Texture(1, 1, [B(colour.r), B(colour.g), B(colour.b), B(colour.a)], name);
+    }
 
     public static StadiumDressingParts Build(Scene scene, KickRigParts rig)
     {
@@ -40,9 +53,15 @@ public static class StadiumDressing
         Surface(scene, "RightStandFace", Mesh.Quad(130f, 24f), new Vector3(SideStandX, 12f, -20f), Quaternion.Euler(0f, 90f, 0f), sideMaterial);
 
         // The field lines picture shows the goal end at its top: its top edge lies on the goal line.
-        var fieldLine = Pictured(scene, "FieldLines", Mesh.Plane(70f, 70f), new Vector3(0f, 0.01f, -33f), Quaternion.Identity, new Color(0.2f, 0.5f, 0.2f), unlit: false);
+        var fieldLine = Pictured(scene, "FieldLines", Mesh.Plane(FieldLinesSize, FieldLinesSize), new Vector3(0f, 0.01f, -FieldLinesSize / 2f), Quaternion.Identity, new Color(0.2f, 0.5f, 0.2f), unlit: false);
 
-        var standSponsor = Pictured(scene, "SponsorBoards", Mesh.Box(new Vector3(48f, 1.5f, 0.2f)), BoardsCentre, Quaternion.Identity, navy, unlit: true);
+        // A row of boards of the picture's own 4:1 shape, all showing the one sponsor picture.
+        var boardWidth = BoardsHeight * 4f;
+        var left = -(BoardsCount - 1) * boardWidth / 2f;
+        var standSponsor = Pictured(scene, "SponsorBoards", Mesh.Box(new Vector3(boardWidth, BoardsHeight, 0.2f)), BoardsCentre + new Vector3(left, 0f, 0f), Quaternion.Identity, navy, unlit: true);
+        var boardMaterial = standSponsor.GetComponent<MeshRenderer>()!.Material;
+        for (var i = 1; i < BoardsCount; i++)
+            Surface(scene, $"SponsorBoard{i}", Mesh.Box(new Vector3(boardWidth, BoardsHeight, 0.2f)), BoardsCentre + new Vector3(left + i * boardWidth, 0f, 0f), Quaternion.Identity, boardMaterial);
 
         // The banner hangs under the roof line of the main stand.
         var bannerGroup = scene.CreateObject("PencilAdGroup");
@@ -77,7 +96,7 @@ public static class StadiumDressing
         var o = scene.CreateObject(name);
         o.Transform.Position = position;
         o.Transform.Rotation = rotation;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = new Material(name) { Color = fallback, Unlit = unlit }, CastShadows = false });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = new Material(name) { MainTexture = Swatch(fallback, name), Unlit = unlit }, CastShadows = false });
         o.AddComponent(new ServerLoadImage { is3D = true });
         return o;
     }
@@ -95,7 +114,7 @@ public static class StadiumDressing
         var o = scene.CreateObject(name);
         var p = post.Transform.Position;
         o.Transform.Position = new Vector3(p.x, 1.25f, p.z);
-        o.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder(0.45f, 2.5f), SharedMaterial = new Material(name) { Color = fallback }, CastShadows = false });
+        o.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder(0.45f, 2.5f), SharedMaterial = new Material(name) { MainTexture = Swatch(fallback, name) }, CastShadows = false });
         return o.AddComponent(new ServerLoadImage { is3D = true });
     }
 }

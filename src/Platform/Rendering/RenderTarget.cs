@@ -1,3 +1,5 @@
+using RuvevEzarKicking.Platform.Widgets;
+
 namespace RuvevEzarKicking.Platform.Rendering;
 
 /// <summary>An off-screen picture a camera draws into; the backend reads it back into a texture.</summary>
@@ -14,6 +16,13 @@ public sealed class RenderTarget
     public int Width { get; }
     public int Height { get; }
     public string Name { get; }
+
+    /// <summary>
+    /// Widgets to draw over the camera's picture whenever the target is drawn (a score card over the
+    /// stadium): the provider appends them laid out for the screen, and the backend stretches the
+    /// screen onto the target.
+    /// </summary>
+    public Action<List<WidgetDrawItem>>? Overlay { get; set; }
 
     /// <summary>Set by a drawing backend: reads what was last drawn into the target.</summary>
     public static Func<RenderTarget, Texture>? Reader { get; set; }
