@@ -15,6 +15,9 @@ public static class Program
             case "assets":
                 await Assets.AssetsBenchmark.RunAsync(args[1..]);
                 return;
+            case "alloc":
+                Environment.ExitCode = await Alloc.AllocBenchmark.RunAsync(args[1..]);
+                return;
             case "desktop":
                 Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
                 return;
