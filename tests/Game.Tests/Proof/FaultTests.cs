@@ -148,6 +148,25 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
         Assert.Empty(_log.Errors);
     }
 
+    [Fact]
+    public void An_unusable_data_folder_is_logged_clearly_and_the_scene_still_builds()
+    {
+        // A data folder below a regular file can be neither created nor written, even by root.
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var folder = Path.Combine(blocker, "data");
+        var prefs = PreferenceStore.InFolder(folder);
+        prefs.SetString("username", "No Disk");
+        prefs.SetString("email", "nodisk@example.com");
+
+        using (var app = Start(_services.Services.ConfigUrl, folder, prefs))
+        {
+            Assert.Contains(_log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
+            Run(app, () => app.Parts.Config.ConfigModel is not null, "the configuration");
+            Assert.Equal("No Disk", prefs.GetString("username"));
+        }
+    }
+
     private IEnumerable<string> CachedPictures()
     {
         var cache = Path.Combine(_folder, "headshots");
