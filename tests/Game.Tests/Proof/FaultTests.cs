@@ -149,7 +149,7 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     }
 
     [Fact]
-    public void An_unusable_data_folder_is_logged_clearly_and_the_scene_still_builds()
+    public void An_unusable_data_folder_is_logged_clearly_and_the_game_plays_on_without_losing_a_preference()
     {
         // A data folder below a regular file can be neither created nor written, even by root.
         var blocker = Path.Combine(_folder, "blocker");
@@ -162,9 +162,24 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
         using (var app = Start(_services.Services.ConfigUrl, folder, prefs))
         {
             Assert.Contains(_log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
-            Run(app, () => app.Parts.Config.ConfigModel is not null, "the configuration");
-            Assert.Equal("No Disk", prefs.GetString("username"));
+            Run(app, () => app.Parts.Screens.PlayNow.IsInteractable() && SplashShows(app), "the play control");
+            app.Parts.Screens.PlayNow.Press();
+            Run(app, () => app.Parts.Rules.currentGameState == GameState.OnGoing, "the match to start");
+            app.Parts.Rules.AddToScore(7);
+            Run(app, () => app.Parts.Rules.currentGameState == GameState.GameOver, "the match to end");
+            Run(app, () => _log.Kept.Contains("{\"status\":\"stored\"}"), "the score post");
         }
+        var highScore = prefs.GetInt("HighScore");
+        Assert.True(highScore >= 7, "the high score was not kept: " + highScore);
+
+        // Once the folder can be written again, the next save writes every value held in memory.
+        File.Delete(blocker);
+        Directory.CreateDirectory(folder);
+        prefs.Save();
+        var reopened = PreferenceStore.InFolder(folder);
+        Assert.Equal("No Disk", reopened.GetString("username"));
+        Assert.Equal("nodisk@example.com", reopened.GetString("email"));
+        Assert.Equal(highScore, reopened.GetInt("HighScore"));
     }
 
     private IEnumerable<string> CachedPictures()
