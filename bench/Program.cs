@@ -15,6 +15,12 @@ public static class Program
             case "assets":
                 await Assets.AssetsBenchmark.RunAsync(args[1..]);
                 return;
+            case "startup":
+                await Startup.StartupBenchmark.RunAsync(args[1..]);
+                return;
+            case "play":
+                await Soak.HeadlessPlayBenchmark.RunAsync(args[1..]);
+                return;
             case "desktop":
                 Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
                 return;
