@@ -18,6 +18,12 @@ public static class Program
             case "alloc":
                 Environment.ExitCode = await Alloc.AllocBenchmark.RunAsync(args[1..]);
                 return;
+            case "startup":
+                await Startup.StartupBenchmark.RunAsync(args[1..]);
+                return;
+            case "play":
+                await Soak.HeadlessPlayBenchmark.RunAsync(args[1..]);
+                return;
             case "desktop":
                 Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
                 return;

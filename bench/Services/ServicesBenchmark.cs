@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
+using Npgsql;
 using RuvevEzarKicking.Services;
 using RuvevEzarKicking.Services.Storage;
 
@@ -10,7 +11,8 @@ namespace RuvevEzarKicking.Bench.Services;
 
 /// <summary>
 /// Accepted score posts per second over loopback, and leaderboard latency with 1,000,000 stored scores,
-/// on SQLite. A plain timed runner: `dotnet run -c Release --project bench -- services [ROWS]`.
+/// on SQLite, or on PostgreSQL with --db and a connection string (the run gets a schema of its own, dropped
+/// afterwards). A plain timed runner: `dotnet run -c Release --project bench -- services [ROWS] [--db CONNECTION]`.
 /// </summary>
 public static class ServicesBenchmark
 {
@@ -18,11 +20,16 @@ public static class ServicesBenchmark
 
     public static async Task RunAsync(string[] args)
     {
-        var rows = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1_000_000;
+        var db = args.SkipWhile(a => a != "--db").Skip(1).FirstOrDefault();
+        var plain = args.TakeWhile(a => a != "--db").ToArray();
+        var rows = plain.Length > 0 ? int.Parse(plain[0], CultureInfo.InvariantCulture) : 1_000_000;
         var dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-bench-" + Guid.NewGuid().ToString("N"));
+        var schema = db is not null && db.Contains('=') ? "bench_" + Guid.NewGuid().ToString("N")[..12] : null;
+        if (schema is not null) db = await CreateSchemaAsync(db!, schema);
         try
         {
-            await using var services = await GameServices.StartAsync(new ServicesOptions { DataDir = dataDir, SigningKey = Key });
+            await using var services = await GameServices.StartAsync(new ServicesOptions { DataDir = dataDir, SigningKey = Key, Db = db });
+            Console.WriteLine("storage: " + ScoreStoreFactory.Describe(services.Store));
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
 
             foreach (var clients in new[] { 1, 32 })
@@ -42,6 +49,7 @@ public static class ServicesBenchmark
         }
         finally
         {
+            if (schema is not null) await DropSchemaAsync(db!, schema);
             try
             {
                 Directory.Delete(dataDir, recursive: true);
@@ -50,6 +58,23 @@ public static class ServicesBenchmark
             {
             }
         }
+    }
+
+    private static async Task<string> CreateSchemaAsync(string connection, string schema)
+    {
+        await using var open = new NpgsqlConnection(connection);
+        await open.OpenAsync();
+        await using var create = new NpgsqlCommand("CREATE SCHEMA " + schema, open);
+        await create.ExecuteNonQueryAsync();
+        return new NpgsqlConnectionStringBuilder(connection) { SearchPath = schema }.ConnectionString;
+    }
+
+    private static async Task DropSchemaAsync(string connection, string schema)
+    {
+        await using var open = new NpgsqlConnection(connection);
+        await open.OpenAsync();
+        await using var drop = new NpgsqlCommand("DROP SCHEMA IF EXISTS " + schema + " CASCADE", open);
+        await drop.ExecuteNonQueryAsync();
     }
 
     private static async Task PostsAsync(HttpClient http, string scoreUrl, int clients, TimeSpan duration)

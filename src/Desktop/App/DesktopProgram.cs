@@ -19,7 +19,7 @@ internal static class DesktopProgram
     public static int Run(DesktopOptions options)
     {
         var data = DataFolder.Resolve(options.DataDir);
-        FileLogSink log;
+        FileLogSink? log = null;
         try
         {
             Directory.CreateDirectory(data);
@@ -27,18 +27,21 @@ internal static class DesktopProgram
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: cannot use the data folder or log file: {e.Message}");
-            return 1;
+            // the game plays on: preferences stay in memory, the log goes to standard error only
+            Console.Error.WriteLine($"warning: cannot use the data folder or log file ({e.Message}); playing on without them");
         }
-        Log.SetSinks(new StandardErrorLogSink(), log);
+        Log.SetSinks(log is null ? [new StandardErrorLogSink()] : [new StandardErrorLogSink(), log]);
         try
         {
-            return RunWithLog(options, data, log.Path);
+            return RunWithLog(options, data, log?.Path ?? "(standard error only)");
         }
         finally
         {
-            Log.RemoveSink(log);
-            log.Dispose();
+            if (log is not null)
+            {
+                Log.RemoveSink(log);
+                log.Dispose();
+            }
         }
     }
 

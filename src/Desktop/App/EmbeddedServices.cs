@@ -7,10 +7,22 @@ internal static class EmbeddedServices
 {
     public static GameServices Start(string dataFolder, string signingKey)
     {
+        var folder = Path.Combine(dataFolder, DataFolder.ServicesFolder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // an unusable data folder must not stop the game: this run's scores go to a temporary folder
+            var temporary = Path.Combine(Path.GetTempPath(), $"RuvevEzarKicking-services-{Environment.ProcessId}");
+            RuvevEzarKicking.Platform.Diagnostics.Log.Warning($"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
+            folder = temporary;
+        }
         var options = new ServicesOptions
         {
             Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(dataFolder, DataFolder.ServicesFolder),
+            DataDir = folder,
             // The game signs its score posts with this key; the service must check with the same one.
             SigningKey = signingKey,
             QuietLogging = true,

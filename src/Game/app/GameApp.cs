@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
@@ -26,7 +27,7 @@ public sealed class GameApp : IDisposable
 
     public static GameApp Create(GameAppOptions options, PreferenceStore? preferences = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
+        PrepareDataFolder(options.DataFolder);
         BuildSettings.Current = options.Settings;
         if (options.Seed is { } seed) GameRandom.InitState(seed);
         AudioResources.Register();
@@ -37,6 +38,17 @@ public sealed class GameApp : IDisposable
         var app = new GameApp(options, scene, prefs, save);
         app.Parts = GameSceneBuilder.Build(app);
         return app;
+    }
+
+    // A folder that cannot be made is no reason to stop: the stores report each failed write and
+    // keep their values in memory.
+    private static void PrepareDataFolder(string folder)
+    {
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder {folder} cannot be used ({e.Message}): the game plays on, keeping preferences in memory and caching no pictures.");
+        }
     }
 
     public void Tick(float realDeltaTime) => Scene.Tick(realDeltaTime);

@@ -153,7 +153,10 @@ public sealed class ImageDownloader : Component
         return null;
     }
 
-    /// <summary>Replaces the cache entry; false when the store refuses it (no picture extension) or cannot write it.</summary>
+    /// <summary>
+    /// Replaces the cache entry; false when the store refuses it (no picture extension). A folder that
+    /// cannot be written (full, read-only) only costs the cache: the picture arrived and still counts.
+    /// </summary>
     private bool StoreInCache(string url, Texture picture, byte[] downloaded)
     {
         var saveStore = Store;
@@ -170,10 +173,15 @@ public sealed class ImageDownloader : Component
                 saveStore.WritePicture(entry, picture);
             return true;
         }
-        catch (Exception e) when (e is NotSupportedException or IOException or UnauthorizedAccessException)
+        catch (NotSupportedException e)
         {
             Log.Warning($"{url}: not cached: {e.Message}");
             return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{url}: not cached, the data folder cannot be written: {e.Message}");
+            return true;
         }
     }
 

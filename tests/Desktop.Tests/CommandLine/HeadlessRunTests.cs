@@ -72,6 +72,21 @@ public sealed partial class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void An_unusable_data_folder_is_reported_and_the_game_plays_on()
+    {
+        var blocker = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var program = DesktopProcess.Start(null, ["--headless", "--data-dir", Path.Combine(blocker, "data"), "--autoplay", "--matches", "1", "--seed", "5"]);
+        using (program)
+        {
+            Assert.True(program.WaitForExit(Generous), "the program did not finish\n" + program.Describe());
+            Assert.True(program.ExitCode == 0, program.Describe());
+            Assert.Contains("cannot use the data folder", program.Errors);
+            Assert.Single(MatchLine().Matches(program.Output));
+        }
+    }
+
+    [Fact]
     public async Task The_bot_plays_three_matches_whose_scores_the_embedded_service_stores_then_leaves_through_the_host()
     {
         using var program = Run("--autoplay", "--matches", "3", "--seed", "7", "--host");

@@ -72,7 +72,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Assert.True(play.Share(0, 600, Width, 300, IsGreen) > 0.7, "no field in the lower half");
         Assert.True(play.Share(100, 100, 340, 100, p => p.R < 90 && p.G < 90 && p.B < 110) > 0.4, "no scoreboard strip");
         Assert.True(play.Share(230, 140, 80, 45, IsGold) > 0.1, "no gold timer figure");
-        Assert.True(play.Share(200, 870, 140, 80, IsBallRed) > 0.1, "no ball at the bottom");
+        Assert.True(play.Share(200, 870, 140, 80, IsBallSkin) > 0.2, "no ball at the bottom");
 
         // Swipe straight up from the ball until a kick scores.
         var goal = SwipeUntilGoal(out var swipes);
@@ -223,7 +223,8 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
     private static bool IsBlue((int R, int G, int B) p) => p.B > p.R + 40 && p.B > p.G + 10;
     private static bool IsGreen((int R, int G, int B) p) => p.G > p.R + 25 && p.G > p.B + 25;
     private static bool IsRed((int R, int G, int B) p) => p.R > 170 && p.G < 100 && p.B < 120;
-    private static bool IsBallRed((int R, int G, int B) p) => p.R > 150 && p.G < 90 && p.B < 90;
+    // the club's ball skin is white and blue panels
+    private static bool IsBallSkin((int R, int G, int B) p) => (p.R > 200 && p.G > 200 && p.B > 200) || (p.B > p.R + 60 && p.B > p.G + 30);
     private static bool IsNavyLight((int R, int G, int B) p) => p.R < 60 && p.G is > 30 and < 80 && p.B is > 60 and < 120;
     private static bool IsWhite((int R, int G, int B) p) => Math.Min(p.R, Math.Min(p.G, p.B)) > 190;
 

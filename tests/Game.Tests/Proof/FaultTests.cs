@@ -1,0 +1,196 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Services.Configuration;
+
+namespace RuvevEzarKicking.Tests.Proof;
+
+/// <summary>The whole game against servers that fail: it waits on the loading screen, never crashes, loses nothing.</summary>
+[Collection("Scene")]
+public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
+{
+    private const float Step = 1f / 60f;
+    private readonly ProofServices _services;
+    private readonly string _folder = Directory.CreateTempSubdirectory("proof-faults-").FullName;
+    private readonly ProofLog _log = new(l => l.StartsWith("WWW ", StringComparison.Ordinal) || l == "{\"status\":\"stored\"}");
+
+    public FaultTests(ProofServices services) => _services = services;
+
+    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null)
+    {
+        var settings = new BuildSettings();
+        settings.UseServicesAt(_services.Services.BaseAddress);
+        settings.defaultConfigUrl = configUrl;
+        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5 }, prefs);
+    }
+
+    private static int Run(GameApp app, Func<bool> done, string what, int limitSeconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        var frames = 0;
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(limitSeconds), "gave up waiting for " + what);
+            app.Tick(Step);
+            frames++;
+        }
+        return frames;
+    }
+
+    private static void Frames(GameApp app, int count)
+    {
+        for (var i = 0; i < count; i++) app.Tick(Step);
+    }
+
+    private static bool SplashShows(GameApp app) => app.Parts.Screens.Splash.screenCG is { Alpha: > 0.99f };
+
+    private static void AssertStillLoadingWithWarning(GameApp app)
+    {
+        var loading = app.Parts.Screens.Loading;
+        Assert.True(loading.screenCG!.Alpha > 0.99f, "the loading screen went away");
+        Assert.True(app.Parts.Screens.Splash.screenCG!.Alpha < 0.01f, "the splash showed without its pictures");
+        Assert.Equal(LoadingScreen.InternetWarningText, loading.internetWarning!.Value);
+        Assert.True(loading.internetWarning.Color.a > 0.99f, "the connection warning did not fade in");
+    }
+
+    [Fact]
+    public void Services_down_at_start_keep_the_loading_screen_and_its_warning_fades_in_after_four_seconds()
+    {
+        using var app = Start("http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json");
+        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
+        var warning = app.Parts.Screens.Loading.internetWarning!;
+        while (app.Scene.Clock.Time < LoadingScreen.WarningDelay - 0.05f) app.Tick(Step);
+        Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        Frames(app, 60);
+
+        AssertStillLoadingWithWarning(app);
+        Assert.Null(app.Parts.Config.ConfigModel);
+        Assert.All(_log.Errors, e => Assert.StartsWith("WWW Error: ", e));
+    }
+
+    [Fact]
+    public void A_configuration_answer_taking_five_seconds_keeps_frames_running_and_then_the_game_goes_on()
+    {
+        var document = Encoding.UTF8.GetBytes(_services.Document());
+        var answered = 0;
+        using var server = new ScriptedServer(async c =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(5));
+            Volatile.Write(ref answered, 1);
+            await ScriptedServer.AnswerAsync(c, 200, document, "application/json");
+        });
+        using var app = Start(server.BaseAddress + "config.json");
+
+        var framesWhileWaiting = Run(app, () => app.Parts.Config.ConfigModel is not null, "the slow configuration", 20);
+        Assert.Equal(1, Volatile.Read(ref answered));
+        Assert.True(framesWhileWaiting > 100, $"only {framesWhileWaiting} frames ran while the answer was awaited");
+        AssertStillLoadingWithWarning(app);
+
+        Run(app, () => SplashShows(app), "the splash screen after the slow answer");
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void Pictures_answering_500_keep_the_game_on_the_loading_screen()
+    {
+        using var pictures = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 500, "oops"u8.ToArray(), "text/plain"));
+        var document = Encoding.UTF8.GetBytes(_services.Document(picturesBase: pictures.BaseAddress));
+        using var config = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json"));
+        using var app = Start(config.BaseAddress + "config.json");
+
+        Run(app, () => pictures.Requests >= ClubPictures.TotalNumberOfImages && app.Scene.Clock.Time > 5f, "every picture request");
+        Frames(app, 120);
+
+        AssertStillLoadingWithWarning(app);
+        Assert.Equal(0, app.Parts.Downloader.ImageDownloaded);
+        Assert.False(app.Parts.Downloader.isDownloadImageTiggred);
+        Assert.Empty(_log.Errors);
+        Assert.Empty(CachedPictures());
+    }
+
+    [Fact]
+    public async Task A_picture_cut_off_half_way_is_neither_shown_nor_cached_and_the_next_start_downloads_it_whole()
+    {
+        var real = new ConcurrentBag<string>();
+        using var pictures = new ScriptedServer(async c =>
+        {
+            var path = c.Request.RawUrl!.TrimStart('/');
+            var bytes = await _services.Http.GetByteArrayAsync(_services.PicturesBase + path);
+            real.Add(path);
+            c.Response.StatusCode = 200;
+            c.Response.ContentType = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg";
+            c.Response.ContentLength64 = bytes.Length;
+            await c.Response.OutputStream.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+            await c.Response.OutputStream.FlushAsync();
+            c.Response.Abort();
+        });
+        var document = Encoding.UTF8.GetBytes(_services.Document(picturesBase: pictures.BaseAddress));
+        using (var config = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json")))
+        using (var app = Start(config.BaseAddress + "config.json"))
+        {
+            Run(app, () => real.Count >= ClubPictures.TotalNumberOfImages && app.Scene.Clock.Time > 5f, "every cut picture");
+            Frames(app, 120);
+
+            AssertStillLoadingWithWarning(app);
+            Assert.Equal(0, app.Parts.Downloader.ImageDownloaded);
+            Assert.Empty(_log.Errors);
+            Assert.Empty(CachedPictures());
+        }
+
+        // The same data folder against whole pictures: nothing half-written is found in the cache.
+        using (var app = Start(_services.Services.ConfigUrl))
+        {
+            Run(app, () => SplashShows(app), "the splash with whole pictures");
+            Assert.Equal(ClubPictures.TotalNumberOfImages, app.Parts.Downloader.ImageDownloaded);
+        }
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_is_logged_clearly_and_the_game_plays_on_without_losing_a_preference()
+    {
+        // A data folder below a regular file can be neither created nor written, even by root.
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "not a folder");
+        var folder = Path.Combine(blocker, "data");
+        var prefs = PreferenceStore.InFolder(folder);
+        prefs.SetString("username", "No Disk");
+        prefs.SetString("email", "nodisk@example.com");
+
+        using (var app = Start(_services.Services.ConfigUrl, folder, prefs))
+        {
+            Assert.Contains(_log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
+            Run(app, () => app.Parts.Screens.PlayNow.IsInteractable() && SplashShows(app), "the play control");
+            app.Parts.Screens.PlayNow.Press();
+            Run(app, () => app.Parts.Rules.currentGameState == GameState.OnGoing, "the match to start");
+            app.Parts.Rules.AddToScore(7);
+            Run(app, () => app.Parts.Rules.currentGameState == GameState.GameOver, "the match to end");
+            Run(app, () => _log.Kept.Contains("{\"status\":\"stored\"}"), "the score post");
+        }
+        var highScore = prefs.GetInt("HighScore");
+        Assert.True(highScore >= 7, "the high score was not kept: " + highScore);
+
+        // Once the folder can be written again, the next save writes every value held in memory.
+        File.Delete(blocker);
+        Directory.CreateDirectory(folder);
+        prefs.Save();
+        var reopened = PreferenceStore.InFolder(folder);
+        Assert.Equal("No Disk", reopened.GetString("username"));
+        Assert.Equal("nodisk@example.com", reopened.GetString("email"));
+        Assert.Equal(highScore, reopened.GetInt("HighScore"));
+    }
+
+    private IEnumerable<string> CachedPictures()
+    {
+        var cache = Path.Combine(_folder, "headshots");
+        return Directory.Exists(cache) ? Directory.EnumerateFiles(cache) : [];
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Text;
+using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Tests.Screens;
+using Xunit.Abstractions;
+
+namespace RuvevEzarKicking.Tests.Proof;
+
+/// <summary>
+/// Many whole matches in one process, played by the bot through the pointer alone, restarting from the
+/// game over screen: nothing goes wrong, every score is stored once, and the managed heap stays flat.
+/// </summary>
+[Collection("Scene")]
+public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
+{
+    private const float Step = 1f / 60f;
+    private const int Apps = 4;
+    private const int MatchesPerApp = 50;
+    private const int MatchSeconds = 15;
+
+    private readonly ProofServices _services;
+    private readonly ITestOutputHelper _output;
+    private readonly string _folder = Directory.CreateTempSubdirectory("proof-soak-").FullName;
+
+    public SoakTests(ProofServices services, ITestOutputHelper output)
+    {
+        _services = services;
+        _output = output;
+    }
+
+    [Fact]
+    [Trait("Category", "Soak")]
+    public async Task Two_hundred_matches_store_every_score_once_with_no_error_and_a_flat_heap()
+    {
+        var document = Encoding.UTF8.GetBytes(_services.Document(timer: MatchSeconds));
+        using var configServer = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json"));
+        var settings = new BuildSettings();
+        settings.UseServicesAt(_services.Services.BaseAddress);
+        settings.defaultConfigUrl = configServer.BaseAddress + "config.json";
+
+        using var host = new RecordingHost();
+        using var log = new ProofLog(l => l == "{\"status\":\"stored\"}");
+        var heap = new List<(int Matches, long Bytes)>();
+        var clock = Stopwatch.StartNew();
+        var total = 0;
+        long frames = 0;
+
+        for (var run = 0; run < Apps; run++)
+        {
+            var prefs = PreferenceStore.InFolder(_folder);
+            prefs.SetString("username", "Soak Kicker");
+            prefs.SetString("email", "soak@example.com");
+            using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 100 + run }, prefs);
+            var bot = app.Scene.CreateObject("SoakBot").AddComponent(new AutoPlayer { TargetMatches = MatchesPerApp, Seed = run + 1 });
+            var seen = 0;
+            var appClock = Stopwatch.StartNew();
+            while (!bot.Finished)
+            {
+                Assert.True(appClock.Elapsed < TimeSpan.FromMinutes(3), $"app {run} stalled after {seen} matches");
+                app.Tick(Step);
+                frames++;
+                if (bot.MatchesFinished == seen) continue;
+                seen = bot.MatchesFinished;
+                total++;
+                if (total % 20 == 0) heap.Add((total, GC.GetTotalMemory(forceFullCollection: true)));
+            }
+            // The last post may still be under way when the bot leaves.
+            var drain = Stopwatch.StartNew();
+            while (log.PostedSessions.Count > 0 && Answers(log) < log.PostedSessions.Count && drain.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                app.Tick(Step);
+                frames++;
+            }
+            Assert.Equal(MatchesPerApp, seen);
+        }
+        var elapsed = clock.Elapsed;
+
+        var posted = log.PostedSessions.ToList();
+        var (stored, missing) = await _services.StoredAsync(posted);
+        var peak = Process.GetCurrentProcess().PeakWorkingSet64;
+
+        _output.WriteLine($"{total} matches of {MatchSeconds} s, {frames:N0} frames in {elapsed.TotalSeconds:F1} s " +
+                          $"({frames / elapsed.TotalSeconds:N0} frames/s), {log.Lines:N0} log lines");
+        _output.WriteLine($"score posts sent {posted.Count}, distinct {posted.Distinct().Count()}, stored {stored}, missing {missing.Count}");
+        _output.WriteLine("managed heap after a full collection, every 20 matches (MB): " +
+                          string.Join(" ", heap.Select(h => $"{h.Matches}:{h.Bytes / 1048576.0:F1}")));
+        _output.WriteLine($"process peak working set: {peak / 1048576.0:F0} MB");
+
+        Assert.Empty(log.Errors);
+        Assert.Equal(Apps, host.Intents.Count(i => i == "quit"));
+        Assert.Equal(Apps * MatchesPerApp, total);
+        Assert.Equal(total, posted.Count);
+        Assert.Equal(total, posted.Distinct().Count());
+        Assert.Empty(missing);
+        Assert.Equal(total, stored);
+        // After warm-up (the first 40 matches) the heap may wobble but must not climb with the match count.
+        var warm = heap.Where(h => h.Matches >= 40).Select(h => h.Bytes).ToList();
+        Assert.True(warm.Max() - warm.Min() < 16L * 1048576,
+            "the managed heap grew after warm-up: " + string.Join(", ", warm.Select(b => $"{b / 1048576.0:F1} MB")));
+    }
+
+    private static int Answers(ProofLog log) => log.Kept.Count;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
