@@ -38,29 +38,67 @@ public sealed class Canvas : Component
     /// <summary>The screen's size in reference pixels.</summary>
     public Vector2 CanvasSize => ScreenSize / ScaleFactor;
 
+    private readonly List<WidgetWalker.Entry> _entries = new();
+
+    [ThreadStatic] private static List<Canvas>? _rootsScratch;
+
     /// <summary>Appends this canvas's visible widgets in draw order (later items on top).</summary>
     public void CollectDrawList(List<WidgetDrawItem> list)
     {
-        var entries = new List<WidgetWalker.Entry>();
-        WidgetWalker.Walk(this, entries);
-        foreach (var e in entries)
+        // a draw item's text or picture may be read while collecting; a nested collect gets its own list
+        var entries = _entries.Count == 0 ? _entries : new List<WidgetWalker.Entry>();
+        try
         {
-            if (e.Graphic is not { } g) continue;
-            if (g.TryMakeDrawItem(e.Frame, e.Group, this, out var item)) list.Add(item);
+            WidgetWalker.Walk(this, entries);
+            for (var i = 0; i < entries.Count; i++)
+            {
+                var e = entries[i];
+                if (e.Graphic is not { } g) continue;
+                if (g.TryMakeDrawItem(e.Frame, e.Group, this, out var item)) list.Add(item);
+            }
         }
+        finally { entries.Clear(); }
     }
 
     /// <summary>Every root canvas of the scene, in draw order: sort order, then creation order.</summary>
     public static List<Canvas> RootCanvases(Scene scene)
     {
-        var all = scene.FindObjectsOfType<Canvas>();
-        var roots = all.Where(c => ReferenceEquals(WidgetLayout.RootCanvasOf(c.SceneObject), c)).ToList();
-        return roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var roots = new List<Canvas>();
+        RootCanvases(scene, roots);
+        return roots;
+    }
+
+    /// <summary>Fills <paramref name="roots"/> (cleared first) with <see cref="RootCanvases(Scene)"/>, reusing its storage.</summary>
+    public static void RootCanvases(Scene scene, List<Canvas> roots)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        roots.Clear();
+        var all = scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not Canvas c || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            if (!ReferenceEquals(WidgetLayout.RootCanvasOf(c.SceneObject), c)) continue;
+            // stable insertion by sort order keeps creation order among equals
+            var at = roots.Count;
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
+            roots.Insert(at, c);
+        }
     }
 
     /// <summary>Everything the backend draws for the widgets of <paramref name="scene"/>, bottom first.</summary>
     public static void CollectAll(Scene scene, List<WidgetDrawItem> list)
     {
-        foreach (var c in RootCanvases(scene)) c.CollectDrawList(list);
+        var roots = _rootsScratch ?? new List<Canvas>();
+        _rootsScratch = null; // a nested collect makes its own
+        try
+        {
+            RootCanvases(scene, roots);
+            for (var i = 0; i < roots.Count; i++) roots[i].CollectDrawList(list);
+        }
+        finally
+        {
+            roots.Clear();
+            _rootsScratch = roots;
+        }
     }
 }

@@ -15,18 +15,17 @@ public class CanvasGroup : Component
     public bool IgnoreParentGroups { get; set; }
 
     /// <summary>The combined state of every enabled group on <paramref name="obj"/> and above it.</summary>
-    public static GroupState Resolve(SceneObject obj)
+    public static GroupState Resolve(SceneObject obj) => ResolveFrom(obj.Transform);
+
+    // Outermost group first, as the walk down the hierarchy combines them.
+    private static GroupState ResolveFrom(Transform? t)
     {
-        var chain = new List<CanvasGroup>();
-        for (var t = obj.Transform; t is not null; t = t.Parent)
+        for (; t is not null; t = t.Parent)
         {
             var g = t.SceneObject.GetComponent<CanvasGroup>();
             if (g is null || !g.Enabled) continue;
-            chain.Add(g);
-            if (g.IgnoreParentGroups) break;
+            return g.IgnoreParentGroups ? GroupState.Open.Under(g) : ResolveFrom(t.Parent).Under(g);
         }
-        var state = GroupState.Open;
-        for (var i = chain.Count - 1; i >= 0; i--) state = state.Under(chain[i]);
-        return state;
+        return GroupState.Open;
     }
 }

@@ -15,6 +15,7 @@ namespace RuvevEzarKicking.Platform.Widgets;
 public sealed class PointerRouter : Component
 {
     private readonly List<WidgetWalker.Entry> _entries = new();
+    private readonly List<Canvas> _canvases = new();
 
     /// <summary>The topmost widget under the pointer this frame.</summary>
     public Graphic? HitGraphic { get; private set; }
@@ -30,8 +31,9 @@ public sealed class PointerRouter : Component
     {
         get
         {
-            foreach (var f in Scene.FindObjectsOfType<InputField>())
-                if (f.IsFocused) return f;
+            var all = Scene.AllComponents;
+            for (var i = 0; i < all.Count; i++)
+                if (all[i] is InputField { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) return f;
             return null;
         }
     }
@@ -39,18 +41,27 @@ public sealed class PointerRouter : Component
     /// <summary>The topmost widget that catches a pointer at <paramref name="screenPoint"/> (pixels from the bottom-left).</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        var canvases = Canvas.RootCanvases(Scene);
-        for (var c = canvases.Count - 1; c >= 0; c--)
+        var canvases = _canvases;
+        Canvas.RootCanvases(Scene, canvases);
+        try
         {
-            _entries.Clear();
-            WidgetWalker.Walk(canvases[c], _entries);
-            for (var i = _entries.Count - 1; i >= 0; i--)
+            for (var c = canvases.Count - 1; c >= 0; c--)
             {
-                var e = _entries[i];
-                if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint)) return g;
+                _entries.Clear();
+                WidgetWalker.Walk(canvases[c], _entries);
+                for (var i = _entries.Count - 1; i >= 0; i--)
+                {
+                    var e = _entries[i];
+                    if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint)) return g;
+                }
             }
+            return null;
         }
-        return null;
+        finally
+        {
+            canvases.Clear();
+            _entries.Clear();
+        }
     }
 
     /// <summary>The control that takes the pointer when it lands on <paramref name="hit"/>: the nearest on it or above it.</summary>
@@ -58,8 +69,9 @@ public sealed class PointerRouter : Component
     {
         for (var t = hit?.SceneObject.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
-                if (c is Selectable s && s.IsActiveAndEnabled) return s;
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Selectable s && s.IsActiveAndEnabled) return s;
             if (t.SceneObject.GetComponent<Canvas>() is not null && WidgetLayout.RootCanvasOf(t.SceneObject) is { } root && ReferenceEquals(root.SceneObject, t.SceneObject)) break;
         }
         return null;
@@ -90,7 +102,7 @@ public sealed class PointerRouter : Component
         var focused = FocusedField;
         if (focused is null) return;
         if (!focused.IsInteractable()) { focused.Unfocus(); return; }
-        Safely(focused, f => f.ProcessKeyboard(input));
+        Safely(focused, input, static (f, i) => f.ProcessKeyboard(i));
     }
 
     protected internal override void OnDisable()
@@ -103,8 +115,11 @@ public sealed class PointerRouter : Component
     {
         Release(null);
         if (control is not InputField field || !field.IsInteractable())
-            foreach (var f in Scene.FindObjectsOfType<InputField>())
-                if (f.IsFocused) Safely(f, x => x.Unfocus());
+        {
+            var all = Scene.AllComponents;
+            for (var i = 0; i < all.Count; i++)
+                if (all[i] is InputField { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) Safely(f, static x => x.Unfocus());
+        }
         if (control is null) return;
         Pressed = control;
         control.PointerPressed = true;
@@ -132,6 +147,12 @@ public sealed class PointerRouter : Component
     private static void Safely<T>(T target, Action<T> action) where T : Component
     {
         try { action(target); }
+        catch (Exception e) { Log.Error($"{e.GetType().Name} in {target}: {e.Message}\n{e.StackTrace}"); }
+    }
+
+    private static void Safely<T, TArg>(T target, TArg arg, Action<T, TArg> action) where T : Component
+    {
+        try { action(target, arg); }
         catch (Exception e) { Log.Error($"{e.GetType().Name} in {target}: {e.Message}\n{e.StackTrace}"); }
     }
 }

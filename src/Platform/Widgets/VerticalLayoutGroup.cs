@@ -21,22 +21,29 @@ public sealed class VerticalLayoutGroup : Component
     public List<SceneObject> Rows()
     {
         var rows = new List<SceneObject>();
-        foreach (var t in SceneObject.Transform.Children)
-        {
-            var o = t.SceneObject;
-            if (o.ActiveInHierarchy && !o.IsDestroyed && !o.DestroyPending) rows.Add(o);
-        }
+        var t = SceneObject.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (IsRow(t.GetChild(i).SceneObject)) rows.Add(t.GetChild(i).SceneObject);
         return rows;
     }
+
+    private static bool IsRow(SceneObject o) => o.ActiveInHierarchy && !o.IsDestroyed && !o.DestroyPending;
 
     /// <summary>Height of all rows with spacing and padding, in reference pixels.</summary>
     public float ContentHeight
     {
         get
         {
-            var rows = Rows();
+            var t = SceneObject.Transform;
             var h = Padding.Top + Padding.Bottom;
-            for (var i = 0; i < rows.Count; i++) h += RowHeight(rows[i]) + (i > 0 ? Spacing : 0f);
+            var first = true;
+            for (var i = 0; i < t.ChildCount; i++)
+            {
+                var row = t.GetChild(i).SceneObject;
+                if (!IsRow(row)) continue;
+                h += RowHeight(row) + (first ? 0f : Spacing);
+                first = false;
+            }
             return h;
         }
     }
@@ -46,8 +53,11 @@ public sealed class VerticalLayoutGroup : Component
         rect = default;
         var top = parent.yMax - Padding.Top * scale;
         var first = true;
-        foreach (var row in Rows())
+        var t = SceneObject.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
+            var row = t.GetChild(i).SceneObject;
+            if (!IsRow(row)) continue;
             if (!first) top -= Spacing * scale;
             first = false;
             var h = RowHeight(row) * scale;

@@ -19,9 +19,10 @@ internal static class WidgetWalker
 
     private static void WalkChildren(SceneObject parent, in WidgetFrame parentFrame, GroupState parentGroup, List<Entry> into)
     {
-        foreach (var t in parent.Transform.Children)
+        var children = parent.Transform;
+        for (var i = 0; i < children.ChildCount; i++)
         {
-            var child = t.SceneObject;
+            var child = children.GetChild(i).SceneObject;
             if (!child.ActiveInHierarchy || child.IsDestroyed || child.DestroyPending) continue;
             var frame = WidgetLayout.ChildFrame(parentFrame, parent, child);
             var group = parentGroup.Under(child.GetComponent<CanvasGroup>());
@@ -32,8 +33,9 @@ internal static class WidgetWalker
 
     private static Graphic? FirstGraphic(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) return g;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) return g;
         return null;
     }
 }
