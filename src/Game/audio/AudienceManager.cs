@@ -23,6 +23,9 @@ public class AudienceManager : Component
 
     private bool _enabledOnce;
 
+    // Every spectator waits between clips; the waits are immutable, so one per length serves them all.
+    private readonly Dictionary<float, WaitSeconds> _waits = new();
+
     protected override void OnEnable()
     {
         if (_enabledOnce) return;
@@ -74,11 +77,17 @@ public class AudienceManager : Component
         while (true)
         {
             var clip = GameRandom.Range(0, 2) == 0 ? animations[5] : animations[GameRandom.Range(0, 2)];
-            yield return new WaitSeconds(GameRandom.Range(0, 3));
+            yield return Wait(GameRandom.Range(0, 3));
             player.Clip = clip;
             player.Play();
-            yield return new WaitSeconds(clip.Length);
+            yield return Wait(clip.Length);
         }
+    }
+
+    private WaitSeconds Wait(float seconds)
+    {
+        if (!_waits.TryGetValue(seconds, out var wait)) _waits[seconds] = wait = new WaitSeconds(seconds);
+        return wait;
     }
 
     private void StartIdle(Transform child)

@@ -294,11 +294,17 @@ public sealed class GameManager : Component
         WindDataUpdated.RaiseIfHandled();
     }
 
+    private WaitSeconds? _windWait;
+
+    // One wait object while the interval stays the same: a kick pushes twenty times.
+    private WaitSeconds WindWait() =>
+        _windWait is { } w && w.Seconds == WindInterval ? w : _windWait = new WaitSeconds(WindInterval);
+
     private IEnumerator ApplyWind()
     {
         for (var push = 0; push < WindPushes; push++)
         {
-            yield return new WaitSeconds(WindInterval);
+            yield return WindWait();
             var ball = windTarget();
             if (ball is not null && ball.BallLocalPosition.y >= WindMinimumHeight)
                 ball.AddWindForce(new Vector3(wind, 0f, 0f));
