@@ -25,8 +25,9 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Submit(IReadOnlyList<AudioVoice> voices)
     {
         foreach (var v in _voices.Values) v.Seen = false;
-        foreach (var voice in voices)
+        for (var i = 0; i < voices.Count; i++)
         {
+            var voice = voices[i];
             if (voice.Clip is null)
             {
                 if (_voices.TryGetValue(voice.SourceId, out var silent)) Stop(silent);

@@ -24,9 +24,15 @@ public static class AudioOutput
     {
         ArgumentNullException.ThrowIfNull(scene);
         var listener = scene.FindObjectOfType<AudioListener>();
-        var voices = new List<AudioVoice>();
-        foreach (var s in scene.FindObjectsOfType<AudioSource>())
+        // the list goes to the device, which may keep it; it is sized once and nothing else is made
+        var all = scene.AllComponents;
+        var count = 0;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is AudioSource { IsDestroyed: false, IsActiveAndEnabled: true }) count++;
+        var voices = new List<AudioVoice>(count);
+        for (var i = 0; i < all.Count; i++)
         {
+            if (all[i] is not AudioSource { IsDestroyed: false, IsActiveAndEnabled: true } s) continue;
             var position = s.Transform.Position;
             var (attenuation, pan) = Place(s.SpatialBlend, position, listener);
             voices.Add(new AudioVoice(
