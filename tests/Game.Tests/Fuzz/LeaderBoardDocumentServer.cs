@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -20,6 +21,11 @@ internal sealed class LeaderBoardDocumentServer : IDisposable
     }
 
     public string Address { get; }
+
+    public string BaseAddress => Address[..(Address.LastIndexOf('/') + 1)];
+
+    /// <summary>The request line's path of every request taken.</summary>
+    public ConcurrentQueue<string> Paths { get; } = new();
 
     public void Serve(int status, byte[] body, string contentType) => _answer = new(status, body, contentType);
 
@@ -48,6 +54,8 @@ internal sealed class LeaderBoardDocumentServer : IDisposable
                     if (await stream.ReadAsync(one, _stop.Token) == 0) return;
                     head.Add(one[0]);
                 }
+                var requestLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
+                Paths.Enqueue(requestLine.Length > 1 ? requestLine[1] : "");
                 var answer = _answer;
                 var lines = $"HTTP/1.1 {answer.Status} {(answer.Status == 200 ? "OK" : "Error")}\r\nContent-Type: {answer.ContentType}\r\n" +
                             $"Content-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
