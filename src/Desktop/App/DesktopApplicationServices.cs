@@ -15,7 +15,7 @@ public sealed class DesktopApplicationServices : IApplicationServices
 
     /// <param name="openInBrowser">Opens an http or https address; the system browser by default.</param>
     public DesktopApplicationServices(Func<string, bool>? openInBrowser = null) =>
-        _openInBrowser = openInBrowser ?? SystemBrowser.Open;
+        _openInBrowser = openInBrowser ?? SystemOpener.OpenAddress;
 
     public bool QuitRequested => _quitRequested;
 

@@ -23,7 +23,7 @@ public sealed class DesktopShareSheet : IShareSheet
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         _dataFolder = Path.GetFullPath(dataFolder);
         _picturesFolder = picturesFolder ?? Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
-        _open = open ?? PictureViewer.Open;
+        _open = open ?? App.SystemOpener.OpenPicture;
         _now = now ?? (() => DateTimeOffset.Now);
     }
 

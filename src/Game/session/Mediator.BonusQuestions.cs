@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Text;
 using System.Xml;
 using System.Xml.XPath;
 using RuvevEzarKicking.Platform.Diagnostics;
@@ -132,5 +133,29 @@ public partial class Mediator : Component
     }
 
     private static string ChildText(XmlNode node, string name) =>
-        (node[name] ?? throw new InvalidDataException($"a question has no {name}")).InnerText;
+        InnerText(node[name] ?? throw new InvalidDataException($"a question has no {name}"));
+
+    // XmlNode.InnerText recurses once per level: a feed nested a million deep overflowed the stack.
+    private static string InnerText(XmlNode node)
+    {
+        var text = new StringBuilder();
+        var current = node.FirstChild;
+        while (current is not null)
+        {
+            if (current.FirstChild is not null)
+            {
+                current = current.FirstChild;
+                continue;
+            }
+            if (current.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace)
+                text.Append(current.Value);
+            while (current.NextSibling is null)
+            {
+                current = current.ParentNode;
+                if (current is null || current == node) return text.ToString();
+            }
+            current = current.NextSibling;
+        }
+        return text.ToString();
+    }
 }

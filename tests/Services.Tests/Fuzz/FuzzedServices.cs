@@ -4,7 +4,7 @@ using RuvevEzarKicking.Services.Profile;
 namespace RuvevEzarKicking.Services.Tests.Fuzz;
 
 /// <summary>The services on a fixed clock, shared by the cases of one test class.</summary>
-public sealed class FuzzedServices : IAsyncLifetime
+public class FuzzedServices : IAsyncLifetime
 {
     public const string Key = "FuzzSigningKey-abcdefghijklmnopqrstuvwxyz0";
     public const string Ticket = "fuzz-ticket-0123456789";
@@ -20,11 +20,20 @@ public sealed class FuzzedServices : IAsyncLifetime
 
     public Uri ScoreUri => new(Services.ScoreUrl);
 
+    /// <summary>Null when the services can run, else why not.</summary>
+    public virtual string? SkipReason => null;
+
+    /// <summary>The database setting (null: SQLite under the data folder).</summary>
+    protected virtual Task<string?> DatabaseAsync() => Task.FromResult<string?>(null);
+
     public async Task InitializeAsync()
     {
+        if (SkipReason is not null)
+            return;
         Services = await GameServices.StartAsync(new ServicesOptions
         {
             DataDir = _dataDir,
+            Db = await DatabaseAsync(),
             SigningKey = Key,
             Tickets = [Ticket],
             Clock = new FixedClock(DateTimeOffset.FromUnixTimeSeconds(Now)),
@@ -57,8 +66,10 @@ public sealed class FuzzedServices : IAsyncLifetime
         Assert.Equal("RuvevEzar", Assert.Single(board.scores).targetName);
     }
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
+        if (SkipReason is not null)
+            return;
         Http.Dispose();
         await Services.DisposeAsync();
         try

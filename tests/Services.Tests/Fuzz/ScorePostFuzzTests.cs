@@ -11,7 +11,7 @@ namespace RuvevEzarKicking.Services.Tests.Fuzz;
 /// <summary>
 /// Damaged score posts: every answer is a 200 or a clear 4xx, never a 5xx, and only a 200 stores a score.
 /// </summary>
-public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<FuzzedServices>
+public abstract class ScorePostFuzzTests(FuzzedServices services)
 {
     private const int Cases = 300;
     private static readonly string[] Names = ["Kicker", "Zoë", "名前", "😀⚽", "a\"b\\c", "", "x' OR '1'='1"];
@@ -29,10 +29,11 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         return content;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(8101)]
     public async Task Byte_wise_damaged_posts_are_answered_without_a_server_error(int seed)
     {
+        Skip.If(services.SkipReason is not null, services.SkipReason);
         var random = new Random(seed);
         for (var i = 0; i < Cases; i++)
         {
@@ -51,10 +52,11 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
     private static readonly string[][] Fields_ = [["user"], ["user", "userName"], ["user", "userEmail"], ["user", "sessionId"],
         ["user", "score"], ["user", "score", "score"], ["user", "score", "targetName"], ["user", "score", "valid"]];
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(8201)]
     public async Task Documents_with_odd_values_are_answered_without_a_server_error(int seed)
     {
+        Skip.If(services.SkipReason is not null, services.SkipReason);
         var random = new Random(seed);
         var accepted = 0;
         for (var i = 0; i < Cases; i++)
@@ -134,10 +136,11 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         SignedScore.Ts(now) + "%00", new string('9', 5000),
     ];
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(8301)]
     public async Task Odd_query_strings_are_answered_without_a_server_error(int seed)
     {
+        Skip.If(services.SkipReason is not null, services.SkipReason);
         var random = new Random(seed);
         var timestamps = TimestampsAround(services.Now);
         for (var i = 0; i < Cases; i++)
@@ -166,11 +169,12 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         await services.AssertLeaderboardReadableAsync();
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("the far negative end of the clock", long.MinValue)]
     [InlineData("the far positive end of the clock", long.MaxValue)]
     public async Task A_timestamp_whose_distance_from_now_overflows_is_refused(string why, long offsetFromNow)
     {
+        Skip.If(services.SkipReason is not null, services.SkipReason);
         var (name, email, session, score) = ("Kicker", "k@example.com", Guid.NewGuid().ToString("D"), "5");
         var ts = SignedScore.Ts(unchecked(offsetFromNow + services.Now));
         var body = Encoding.UTF8.GetBytes(SignedScore.Document(name, email, session, score).ToJsonString());
@@ -187,10 +191,11 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         "application/json; charset=nonsense", "image/png", "*/*", ";;;", "application/json; " + new string('a', 4000) + "=1",
     ];
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(8401)]
     public async Task Any_content_type_is_answered_without_a_server_error(int seed)
     {
+        Skip.If(services.SkipReason is not null, services.SkipReason);
         var random = new Random(seed);
         for (var i = 0; i < 60; i++)
         {
@@ -207,9 +212,10 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_oversized_body_without_a_length_is_refused_and_a_small_one_without_a_length_is_stored()
     {
+        Skip.If(services.SkipReason is not null, services.SkipReason);
         var (name, email, session, score) = ("Chunked", "c@example.com", Guid.NewGuid().ToString("D"), "4");
         var ts = SignedScore.Ts(services.Now);
         var query = "?ts=" + ts + "&sign=" + SignedScore.Sign(name, email, session, score, ts);
@@ -223,3 +229,5 @@ public sealed class ScorePostFuzzTests(FuzzedServices services) : IClassFixture<
         Assert.Equal((HttpStatusCode.RequestEntityTooLarge, HttpStatusCode.OK), (big, small));
     }
 }
+
+public sealed class SqliteScorePostFuzzTests(FuzzedServices services) : ScorePostFuzzTests(services), IClassFixture<FuzzedServices>;

@@ -4,27 +4,34 @@ using RuvevEzarKicking.Platform.Diagnostics;
 
 namespace RuvevEzarKicking.Desktop.App;
 
-/// <summary>Opens a web address with the system's opener; no shell, the address goes over as one argument.</summary>
-public static class SystemBrowser
+/// <summary>
+/// Opens a web address or a saved file with the system's opener (xdg-open, open, explorer). No
+/// shell: the target goes over as one argument.
+/// </summary>
+public static class SystemOpener
 {
-    public static bool Open(string address)
+    public static bool OpenAddress(string address) => Open(address, "browser", "open this address yourself");
+
+    public static bool OpenPicture(string path) => Open(path, "picture viewer", "open the file yourself");
+
+    private static bool Open(string target, string what, string hint)
     {
         var program = FindOpener();
         if (program is null)
         {
-            Log.Info("No browser opener found; open this address yourself: " + address);
+            Log.Info($"No {what} found; {hint}: {target}");
             return false;
         }
         try
         {
             var start = new ProcessStartInfo(program) { UseShellExecute = false };
-            start.ArgumentList.Add(address);
+            start.ArgumentList.Add(target);
             using var process = Process.Start(start);
             return process is not null;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"The browser could not be started: {e.Message}");
+            Log.Warning($"The {what} could not be started: {e.Message}");
             return false;
         }
     }
