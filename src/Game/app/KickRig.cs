@@ -159,9 +159,9 @@ public static class KickRig
         var backCam = backCamObj.AddComponent(new Camera { FieldOfView = 40f, NearClipPlane = 0.1f, FarClipPlane = 500f, Depth = 1f, BackgroundColor = NightSky });
         backCamObj.SetActive(false);
         var shareCamObj = scene.CreateObject("ShareCamera");
-        shareCamObj.Transform.Position = new Vector3(0f, 3f, -18f);
-        shareCamObj.Transform.LookAt(new Vector3(0f, 3f, 0f));
-        var shareCam = shareCamObj.AddComponent(new Camera { FieldOfView = 40f, TargetTexture = new RenderTarget(1080, 1920, "ShareCard"), Depth = -1f, BackgroundColor = NightSky });
+        shareCamObj.Transform.Position = new Vector3(0f, 2f, -23.5f);
+        shareCamObj.Transform.LookAt(new Vector3(0f, 1.5f, 0f));
+        var shareCam = shareCamObj.AddComponent(new Camera { FieldOfView = 50f, TargetTexture = new RenderTarget(1080, 1920, "ShareCard"), Depth = -1f, BackgroundColor = NightSky });
         shareCam.Enabled = false;
 
         var rigObj = scene.CreateObject("CameraRig");

@@ -22,7 +22,11 @@ internal sealed class DesktopProcess : IDisposable
     public string Errors { get { lock (_errors) return _errors.ToString(); } }
 
     /// <summary>Starts the program; with a null display it is started with no DISPLAY at all.</summary>
-    public static DesktopProcess Start(string? display, params string[] args)
+    public static DesktopProcess Start(string? display, params string[] args) =>
+        Start(display, new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="Start(string?, string[])"/>, with environment variables set (or, when null, removed) for the program.</summary>
+    public static DesktopProcess Start(string? display, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -34,6 +38,11 @@ internal sealed class DesktopProcess : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display is null) start.Environment.Remove("DISPLAY");
         else start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment)
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
         var process = new Process { StartInfo = start };
         var running = new DesktopProcess(process);
