@@ -77,6 +77,10 @@ internal sealed class SceneCameras : IDisposable
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var bytes = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            // blending see-through things multiplies the target's alpha too; a picture drawn over an
+            // opaque background is opaque
+            if (owner is { BackgroundColor.a: >= 1f })
+                for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
             return new Texture(image.Width, image.Height, bytes, target.Name);
         }
         finally

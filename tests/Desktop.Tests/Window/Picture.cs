@@ -26,6 +26,15 @@ internal sealed class Picture
         return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
     }
 
+    /// <summary>How many pixels are not fully opaque.</summary>
+    public int SeeThroughPixels()
+    {
+        var n = 0;
+        for (var i = 3; i < _rgba.Length; i += 4)
+            if (_rgba[i] != 255) n++;
+        return n;
+    }
+
     public bool IsGreen(int x, int y)
     {
         var (r, g, b) = At(x, y);

@@ -60,6 +60,7 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
     private static void AssertShowsTheCard(Picture card, string name)
     {
         Assert.Equal((1080, 1920), (card.Width, card.Height));
+        Assert.True(card.SeeThroughPixels() == 0, $"{card.SeeThroughPixels()} pixels of the card are see-through");
 
         Assert.True(card.Share(90, 70, 900, 260, IsClubBlue) > 0.4, $"{name}: no club title picture at the top");
 
