@@ -98,7 +98,11 @@ public sealed class ServerLoadImage : Component
         return android;
     }
 
-    private float AspectValue() => ScreenAspect.Value(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
+    private float AspectValue()
+    {
+        var ratio = AspectRatio.GetAspectRatio(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
+        return ratio.x / ratio.y;
+    }
 
     // a clone fetches for itself; sharing the list would let it drop the template's downloads
     protected override Component CloneForInstantiate()

@@ -75,7 +75,8 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Assert.True(play.Share(200, 870, 140, 80, IsBallSkin) > 0.2, "no ball at the bottom");
 
         // Swipe straight up from the ball until a kick scores.
-        var goal = SwipeUntilGoal(out var swipes);
+        var streakLineBefore = play.Share(150, 225, 240, 40, IsGold);
+        var goal = SwipeUntilGoal(p => p.Share(150, 225, 240, 40, IsGold) > streakLineBefore + 0.02, out var swipes);
         Assert.True(goal is not null, $"no goal in {swipes} swipes\n" + _program.Describe());
         Assert.True(goal.Share(150, 225, 240, 40, IsGold) > play.Share(150, 225, 240, 40, IsGold) + 0.02, "no streak line after the goal");
 
@@ -122,7 +123,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Assert.True(stored.Score >= 1);
     }
 
-    private Picture? SwipeUntilGoal(out int swipes)
+    private Picture? SwipeUntilGoal(Func<Picture, bool> showsTheGoal, out int swipes)
     {
         for (swipes = 1; swipes <= 10; swipes++)
         {
@@ -141,8 +142,14 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
                 Thread.Sleep(50);
             if (Count("Goal!!") > before)
             {
-                Thread.Sleep(400); // the streak line fades in
-                return Shot("goal");
+                // the streak line fades in; a loaded machine draws it later
+                var shot = Shot("goal");
+                for (var i = 0; i < 15 && !showsTheGoal(shot); i++)
+                {
+                    Thread.Sleep(200);
+                    shot = Shot("goal");
+                }
+                return shot;
             }
             Thread.Sleep(2000); // the ball is placed again after 1.5 s
         }
