@@ -77,6 +77,7 @@ internal static class GameSceneBuilder
         screens.ExitDuringPlay.OnClick.Add(mediator.OnLeaveDuringGame);
 
         var audio = AudioSceneBuilder.Build(scene);
+        SoundToggleBuilder.Build(screens, audio.MuteToggle);
         var crowd = CrowdBuilder.Build(scene);
 
         return new GameSceneParts
