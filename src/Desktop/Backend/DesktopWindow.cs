@@ -13,7 +13,7 @@ internal sealed class DesktopWindow : IDisposable
     private DesktopWindow(bool hasAudio) => HasAudio = hasAudio;
 
     /// <summary>Opens the window, or returns null with a reason when there is no display.</summary>
-    public static DesktopWindow? Open(int width, int height, out string? error, bool paced = true)
+    public static DesktopWindow? Open(int width, int height, out string? error, bool paced = true, bool withSound = true)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: on software GL it doubled the cost of a frame.
@@ -30,9 +30,13 @@ internal sealed class DesktopWindow : IDisposable
         // Unpaced frames are for measuring how long a frame takes.
         Raylib.SetTargetFPS(paced ? TargetFps : 0);
 
-        Raylib.InitAudioDevice();
-        var audio = Raylib.IsAudioDeviceReady();
-        if (!audio) Console.Error.WriteLine("no sound device: playing silently");
+        var audio = false;
+        if (withSound)
+        {
+            Raylib.InitAudioDevice();
+            audio = Raylib.IsAudioDeviceReady();
+            if (!audio) Console.Error.WriteLine("no sound device: playing silently");
+        }
         error = null;
         return new DesktopWindow(audio);
     }

@@ -44,7 +44,7 @@ public sealed partial class PictureOrientationTests(DisplayFixture display)
     {
         Skip.If(display.Display is null, display.SkipReason);
         SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(120, 120, out var error, paced: false);
+        using var window = DesktopWindow.Open(120, 120, out var error, paced: false, withSound: false);
         Assert.True(window is not null, error);
 
         using var scene = new Scene();

@@ -24,7 +24,7 @@ public sealed partial class RenderTargetOverlayTests(DisplayFixture display)
     {
         Skip.If(display.Display is null, display.SkipReason);
         SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(120, 120, out var error, paced: false);
+        using var window = DesktopWindow.Open(120, 120, out var error, paced: false, withSound: false);
         Assert.True(window is not null, error);
         using var font = UiFont.Load();
 

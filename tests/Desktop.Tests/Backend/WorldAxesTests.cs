@@ -4,7 +4,9 @@ using RuvevEzarKicking.Desktop.Backend;
 namespace RuvevEzarKicking.Desktop.Tests.Backend;
 
 /// <summary>The left-handed world drawn through right-handed OpenGL: +x must stay on the right and
-/// pointer rays must agree with what is drawn. Raylib's projection helpers need no window.</summary>
+/// pointer rays must agree with what is drawn. Raylib's projection helpers need no window, but they
+/// share the native library's state with the window tests, so they run in the same collection.</summary>
+[Collection("Window")]
 public sealed class WorldAxesTests
 {
     private const int W = 540, H = 960;

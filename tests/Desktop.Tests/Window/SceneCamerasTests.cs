@@ -24,7 +24,7 @@ public sealed partial class SceneCamerasTests(DisplayFixture display)
         Skip.If(display.Display is null, display.SkipReason);
         // The native window library reads the display from the C environment.
         SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(160, 160, out var error, paced: false);
+        using var window = DesktopWindow.Open(160, 160, out var error, paced: false, withSound: false);
         Assert.True(window is not null, error);
 
         using var scene = new Scene();

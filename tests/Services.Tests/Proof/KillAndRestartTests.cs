@@ -42,7 +42,7 @@ public sealed class KillAndRestartTests : IDisposable
                         if (answer.StatusCode == HttpStatusCode.OK) accepted.Enqueue(post.SessionId);
                         else refused.Enqueue(answer.StatusCode);
                     }
-                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Net.Sockets.SocketException)
                     {
                         // the kill cut this one off: it was never answered
                         if (first.HasExited) return;
