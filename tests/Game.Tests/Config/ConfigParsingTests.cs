@@ -4,27 +4,8 @@ using RuvevEzarKicking.Platform.Scenes;
 namespace RuvevEzarKicking.Tests.Configuration;
 
 [Collection("Scene")]
-public sealed class ConfigParsingTests : IDisposable
+public sealed class ConfigParsingTests : ConfigLoaderFixture
 {
-    private readonly Scene _scene = new();
-    private readonly CapturingLogSink _log = new();
-    private readonly Config _config;
-    private int _ready;
-
-    public ConfigParsingTests()
-    {
-        Log.AddSink(_log);
-        _config = _scene.CreateObject("config").AddComponent<Config>();
-        _scene.Tick(1f / 60f);
-        _config.ConfigReady.Add(() => _ready++);
-    }
-
-    public void Dispose()
-    {
-        _scene.Dispose();
-        Log.RemoveSink(_log);
-    }
-
     [Fact]
     public void Every_key_fills_its_field_and_unknown_keys_are_ignored()
     {

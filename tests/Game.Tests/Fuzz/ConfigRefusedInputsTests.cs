@@ -1,31 +1,14 @@
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 
+using RuvevEzarKicking.Tests.Configuration;
+
 namespace RuvevEzarKicking.Tests.Fuzz;
 
 /// <summary>Documents the damaged-document cases found to escape the loader, kept as plain cases.</summary>
 [Collection("Scene")]
-public sealed class ConfigRefusedInputsTests : IDisposable
+public sealed class ConfigRefusedInputsTests : ConfigLoaderFixture
 {
-    private readonly Scene _scene = new();
-    private readonly CapturingLogSink _log = new();
-    private readonly Config _config;
-    private int _ready;
-
-    public ConfigRefusedInputsTests()
-    {
-        Log.AddSink(_log);
-        _config = _scene.CreateObject("config").AddComponent<Config>();
-        _scene.Tick(1f / 60f);
-        _config.ConfigReady.Add(() => _ready++);
-    }
-
-    public void Dispose()
-    {
-        _scene.Dispose();
-        Log.RemoveSink(_log);
-    }
-
     // Built at run time: a lone surrogate does not survive being written into an attribute.
     private static readonly Dictionary<string, string> Documents = new()
     {
