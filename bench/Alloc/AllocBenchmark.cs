@@ -24,15 +24,9 @@ public static class AllocBenchmark
         var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
         var folder = Directory.CreateTempSubdirectory("ruvevezar-alloc-bench-").FullName;
         Log.SetSinks();
-        var services = await GameServices.StartAsync(new ServicesOptions
-        {
-            DataDir = Path.Combine(folder, "services"),
-            SigningKey = BuildSettings.DemoSigningKey,
-        });
+        var (services, settings) = await DemoServices.StartAsync(folder);
         try
         {
-            var settings = new BuildSettings();
-            settings.UseServicesAt(services.BaseAddress);
             var prefs = PreferenceStore.InFolder(folder);
             prefs.SetString("username", "Alloc Bench");
             prefs.SetString("email", "alloc-bench@example.com");

@@ -22,13 +22,8 @@ public static class HeadlessPlayBenchmark
         var root = Directory.CreateTempSubdirectory("ruvevezar-play-bench-").FullName;
         try
         {
-            await using var services = await GameServices.StartAsync(new ServicesOptions
-            {
-                DataDir = Path.Combine(root, "services"),
-                SigningKey = BuildSettings.DemoSigningKey,
-            });
-            var settings = new BuildSettings();
-            settings.UseServicesAt(services.BaseAddress);
+            var (services, settings) = await DemoServices.StartAsync(root);
+            await using var _ = services;
             var folder = Path.Combine(root, "game");
             var prefs = RuvevEzarKicking.Platform.Stores.PreferenceStore.InFolder(folder);
             prefs.SetString("username", "Bench Kicker");

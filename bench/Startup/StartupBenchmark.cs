@@ -23,13 +23,8 @@ public static class StartupBenchmark
         var root = Directory.CreateTempSubdirectory("ruvevezar-startup-bench-").FullName;
         try
         {
-            await using var services = await GameServices.StartAsync(new ServicesOptions
-            {
-                DataDir = Path.Combine(root, "services"),
-                SigningKey = BuildSettings.DemoSigningKey,
-            });
-            var settings = new BuildSettings();
-            settings.UseServicesAt(services.BaseAddress);
+            var (services, settings) = await DemoServices.StartAsync(root);
+            await using var _ = services;
 
             Measure(settings, Path.Combine(root, "warm-up")); // JIT and the services' first answers
             var warmFolder = Path.Combine(root, "warm");
