@@ -3,6 +3,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using RuvevEzarKicking.Services.Storage;
 
+using static RuvevEzarKicking.Desktop.Tests.Window.ScreenColours;
+
 namespace RuvevEzarKicking.Desktop.Tests.Window;
 
 /// <summary>
@@ -157,7 +159,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
     }
 
     private int Count(string text) =>
-        Regex.Matches(ReadShared(Path.Combine(Data, "game.log")), Regex.Escape(text)).Count;
+        Regex.Matches(SharedFile.ReadWholeLines(Path.Combine(Data, "game.log")), Regex.Escape(text)).Count;
 
     private void WaitForPage(string page, TimeSpan? timeout = null)
     {
@@ -165,7 +167,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         var file = Path.Combine(Data, "analytics.jsonl");
         while (clock.Elapsed < (timeout ?? Generous))
         {
-            foreach (var line in ReadShared(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var line in SharedFile.ReadWholeLines(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 using var e = JsonDocument.Parse(line);
                 if (e.RootElement.GetProperty("intent").GetString() == "startPageView" &&
@@ -185,17 +187,6 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
             Assert.True(clock.Elapsed < timeout, $"'{text}' never reached the log\n" + _program!.Describe());
             Thread.Sleep(100);
         }
-    }
-
-    private static string ReadShared(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var text = reader.ReadToEnd();
-        // a line still being written is not read yet
-        var end = text.LastIndexOf('\n');
-        return end < 0 ? "" : text[..(end + 1)];
     }
 
     private void Click(int x, int y)
@@ -226,9 +217,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         return result.Output;
     }
 
-    private static bool IsGold((int R, int G, int B) p) => p.R > 170 && p.G > 120 && p.B < 130 && p.R - p.B > 90;
     private static bool IsBlue((int R, int G, int B) p) => p.B > p.R + 40 && p.B > p.G + 10;
-    private static bool IsGreen((int R, int G, int B) p) => p.G > p.R + 25 && p.G > p.B + 25;
     private static bool IsRed((int R, int G, int B) p) => p.R > 170 && p.G < 100 && p.B < 120;
     // the club's ball skin is white and blue panels
     private static bool IsBallSkin((int R, int G, int B) p) => (p.R > 200 && p.G > 200 && p.B > 200) || (p.B > p.R + 60 && p.B > p.G + 30);

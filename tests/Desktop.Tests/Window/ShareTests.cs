@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
+using static RuvevEzarKicking.Desktop.Tests.Window.ScreenColours;
+
 namespace RuvevEzarKicking.Desktop.Tests.Window;
 
 /// <summary>
@@ -93,7 +95,7 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            var saved = SavedLine().Matches(ReadShared(Path.Combine(Data, "game.log"))).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
+            var saved = SavedLine().Matches(SharedFile.ReadWholeLines(Path.Combine(Data, "game.log"))).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
             if (saved.Count >= count)
             {
                 Assert.Equal(count, saved.Count);
@@ -111,7 +113,7 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
         var file = Path.Combine(Data, "analytics.jsonl");
         while (clock.Elapsed < timeout)
         {
-            foreach (var line in ReadShared(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var line in SharedFile.ReadWholeLines(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 using var e = JsonDocument.Parse(line);
                 if (e.RootElement.GetProperty("intent").GetString() == "startPageView" &&
@@ -121,17 +123,6 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
             Thread.Sleep(100);
         }
         Assert.Fail($"the page {page} never started\n" + _program!.Describe());
-    }
-
-    private static string ReadShared(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        var text = reader.ReadToEnd();
-        // a line still being written is not read yet
-        var end = text.LastIndexOf('\n');
-        return end < 0 ? "" : text[..(end + 1)];
     }
 
     private void Click(int x, int y)
@@ -151,8 +142,6 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
     }
 
     private static bool IsClubBlue((int R, int G, int B) p) => p.B > 110 && p.B > p.R + 60 && p.B > p.G + 40;
-    private static bool IsGreen((int R, int G, int B) p) => p.G > p.R + 25 && p.G > p.B + 25;
-    private static bool IsGold((int R, int G, int B) p) => p.R > 170 && p.G > 120 && p.B < 130 && p.R - p.B > 90;
 
     [GeneratedRegex(@"Score card saved to (.+\.png)$", RegexOptions.Multiline)]
     private static partial Regex SavedLine();
