@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Content;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>The game's built-in sounds, served from this assembly under "Sound/...".</summary>
 public static class AudioResources

@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Content;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// Builds the sound side of the scene: the named-sound controller, the match sound director with

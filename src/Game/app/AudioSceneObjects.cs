@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>The sound components <see cref="AudioSceneBuilder"/> put into the scene.</summary>
 public sealed record AudioSceneObjects(

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// Settings of the build: service addresses and the score post's signing key. They come from a

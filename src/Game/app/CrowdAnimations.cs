@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Animation;
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// The spectators' clips, as pose offsets of a standing figure. The order matters to the audience:

@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Animation;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// Builds the audience: a manager object whose children are the spectators, each a billboard figure

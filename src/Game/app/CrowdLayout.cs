@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// Where the block of seats stands: <see cref="Origin"/> is the centre of the front row; rows go back

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>What the host tells the game when it builds the scene.</summary>
 public sealed class GameAppOptions

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>The main parts of the built scene, for the host and for tests.</summary>
 public sealed class GameSceneParts

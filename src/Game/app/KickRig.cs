@@ -3,7 +3,7 @@ using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>What <see cref="KickRig.Build"/> made, for the scene code around it and for tests.</summary>
 public sealed class KickRigParts

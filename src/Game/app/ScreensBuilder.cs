@@ -3,7 +3,7 @@ using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// Creates every screen's widget tree on one portrait canvas laid out for 1080 x 1920, in draw order

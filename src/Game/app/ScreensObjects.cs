@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// What <see cref="ScreensBuilder"/> made: every screen, the picture components the coordinator hands

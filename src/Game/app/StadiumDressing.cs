@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// The surfaces that carry the club's pictures: the main stand behind the goal, the side stands'

@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>The club's pictured surfaces in the stadium, handed to the coordinator.</summary>
 public sealed class StadiumDressingParts

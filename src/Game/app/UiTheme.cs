@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.App;
 
 /// <summary>
 /// The club look of the screens: a dark navy stadium night with gold. Sizes are reference pixels of

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Assets;
 
 /// <summary>Which kind of widget on the object a club colour paints.</summary>
 public enum AssetType

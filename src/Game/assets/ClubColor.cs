@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Assets;
 
 /// <summary>Paints its object's text or image in one of the club colours of the configuration document.</summary>
 public sealed class ClubColor : Component

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Assets;
 
 /// <summary>Which club colour of the configuration document a widget follows.</summary>
 public enum ColorType

@@ -1,7 +1,7 @@
 using System.Globalization;
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Assets;
 
 /// <summary>HTML colour notation: "#RRGGBB" or "#RRGGBBAA" (full opacity without the last pair).</summary>
 public static class HtmlColor

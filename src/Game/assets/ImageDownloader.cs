@@ -7,7 +7,7 @@ using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Web;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Assets;
 
 /// <summary>
 /// Fetches remotely configured pictures, keeps them in memory by address and in the picture cache

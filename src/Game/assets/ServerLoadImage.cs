@@ -5,7 +5,7 @@ using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Assets;
 
 /// <summary>Shows a remotely configured picture on its object's flat widget or as the main texture of its 3D surface.</summary>
 public sealed class ServerLoadImage : Component

@@ -6,7 +6,7 @@ using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Audio;
 
 /// <summary>
 /// Brings the spectators (the children of this object) to life: shuffles their seats once, then

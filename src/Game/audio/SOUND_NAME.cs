@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Audio;
 
 /// <summary>The named sounds; <see cref="SoundPaths.Of"/> gives each one's built-in resource path.</summary>
 public enum SOUND_NAME

@@ -4,7 +4,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Audio;
 
 /// <summary>
 /// Plays named sounds, one sound object (a child with its own audio source) per name, created on

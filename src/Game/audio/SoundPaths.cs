@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Audio;
 
 /// <summary>Where each named sound lives among the built-in resources.</summary>
 public static class SoundPaths

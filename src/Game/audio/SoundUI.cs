@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Audio;
 
 /// <summary>The on-screen mute toggle of the match sounds.</summary>
 public class SoundUI : Component

@@ -6,7 +6,7 @@ using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Web;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Configuration;
 
 /// <summary>
 /// Fetches the remote configuration document once per scene start, parses it and brings the

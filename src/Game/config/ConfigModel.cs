@@ -1,7 +1,7 @@
 // The record and field names are the document's keys, so they keep the document's spelling and case.
 #pragma warning disable CS8981, IDE1006
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Configuration;
 
 /// <summary>The remote configuration document. A key missing from the document keeps the value given here.</summary>
 public sealed class ConfigModel

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>The part of the goal a scoring ball went through.</summary>
 public enum Area

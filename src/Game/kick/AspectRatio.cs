@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>Reduces a screen size to a small whole-number ratio (a, n), close enough to show.</summary>
 public static class AspectRatio

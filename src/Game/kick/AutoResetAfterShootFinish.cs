@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// Places the ball for the next kick a while after every end-of-kick report, then resets slow

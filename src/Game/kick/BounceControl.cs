@@ -3,7 +3,7 @@ using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>Stops the ball dead when it reaches the stands, so it drops there instead of rebounding.</summary>
 public sealed class BounceControl : Component

@@ -5,7 +5,7 @@ using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tweens;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// Puts the main camera behind the ball facing the goal at every placement, flies it forward and up

@@ -2,7 +2,7 @@ using System.Collections;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>Runs a call after a delay of game time, as a task of the component that asked for it.</summary>
 public static class DelayedAction

@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// The turn component of a kicking scene: knows the kicker whose ball is placed for each turn and,

@@ -5,7 +5,7 @@ using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tweens;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// Judges every kick from its launch: a ball inside the window of the five reference points is a

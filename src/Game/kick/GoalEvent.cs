@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// The shape of an end-of-kick handler: a goal is (true, the area), a miss (false, <see cref="Area.None"/>).

@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>On the ball: passing through a forbidden volume rules out a goal for this kick.</summary>
 public sealed class IlleagalEntry : Component

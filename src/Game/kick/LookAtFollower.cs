@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>After every frame's updates turns its object towards the target, while it has one.</summary>
 public sealed class LookAtFollower : Component

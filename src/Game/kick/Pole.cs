@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>A goal post: tells goal determination where the ball touched it, with the post sound.</summary>
 public sealed class Pole : Component

@@ -10,7 +10,7 @@ using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// Turns the player's swipe into a kick and owns the ball: launch during the swipe, steering while

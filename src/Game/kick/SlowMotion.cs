@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// Owns the time scale: holds it at 1 on every physics step, except during a slow-motion period

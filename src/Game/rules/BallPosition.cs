@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Rules;
 
 /// <summary>
 /// Where the next ball may be placed: <see cref="X"/> is the lateral range and <see cref="Y"/> the

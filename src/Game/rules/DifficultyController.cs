@@ -3,7 +3,7 @@ using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Rules;
 
 /// <summary>
 /// A ladder of 17 steps: every goal moves the kicking spot one step further out (and the wind up),

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Rules;
 
 /// <summary>The kind of match: against the clock, against a number of misses, or endless.</summary>
 public enum GameMode

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Rules;
 
 /// <summary>The state of one match.</summary>
 public enum GameState

@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Rules;
 
 /// <summary>The ball the wind pushes while it flies; the kick controller provides it.</summary>
 public interface IWindTarget

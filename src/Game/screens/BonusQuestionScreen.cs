@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>
 /// One bonus question: two option controls, or a free-answer field with a submit control. Every

@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>The final figures and the four controls; each control only raises its event for the coordinator.</summary>
 public sealed class GameOverScreen : GameScreen

@@ -3,7 +3,7 @@ using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>
 /// Base of every screen of the flow: raise <see cref="ShowScreen"/> or <see cref="HideScreen"/> and

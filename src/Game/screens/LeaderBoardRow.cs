@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>The three cells of one leaderboard row.</summary>
 public sealed class LeaderBoardRow : Component

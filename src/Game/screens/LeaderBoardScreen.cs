@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>The ranking list: one row per entry of the latest model, in the model's order.</summary>
 public sealed class LeaderBoardScreen : GameScreen

@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>Shown from scene start until every picture is present; warns about the connection when that takes long.</summary>
 public sealed class LoadingScreen : GameScreen

@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>Score, seconds left, high score and the streak line during a match.</summary>
 public sealed class ScoreBoardScreen : GameScreen

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>How every screen writes a number: plain decimal digits, a minus sign when negative, nothing else.</summary>
 public static class ScreenNumber

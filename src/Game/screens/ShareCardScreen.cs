@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>The card the share capture renders: the match's figures and the club's call to action.</summary>
 public sealed class ShareCardScreen : Component

@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>
 /// The club's splash picture for two seconds, then the instructions behind it with the play and

@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>Asks a first-time player for a nickname and an e-mail address and stores both as typed.</summary>
 public sealed class UsernameScreen : GameScreen

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>Tells whether a text is a well-formed e-mail address.</summary>
 public static class Validator

@@ -4,7 +4,7 @@ using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>The wind during a match: a bar filled by its strength and an arrow turned by its sign.</summary>
 public sealed class WindIndicatorScreen : GameScreen

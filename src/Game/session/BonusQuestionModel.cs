@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>One bonus question as the bonus question screen shows it.</summary>
 public sealed class BonusQuestionModel

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>
 /// Optional extras outside the default flow, switched on from the command line. The host sets

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>A snapshot of the match handed to the scoreboard and the game over screen; built fresh for every hand-over.</summary>
 public sealed class GameDataModel

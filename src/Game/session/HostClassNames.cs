@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>
 /// The host application's class names the analytics bridge addresses unless the scene or the

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>The leaderboard service's document. Only the first table's names and scores are used.</summary>
 public sealed class LeaderBoardData

@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>The rows the leaderboard screen draws, in display order.</summary>
 public sealed class LeaderBoardModel

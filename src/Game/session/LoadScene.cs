@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Scenes;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>Replaces the running scene by the scene of the given name; controls in a scene call it.</summary>
 public sealed class LoadScene : Component

@@ -4,7 +4,7 @@ using RuvevEzarKicking.Platform.Host;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>
 /// Reports page views and clicks to the host application: a host analytics class makes an intent,

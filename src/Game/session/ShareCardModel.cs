@@ -1,4 +1,4 @@
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Session;
 
 /// <summary>What the share card shows: the match result and the configured call-to-action line.</summary>
 public sealed class ShareCardModel

@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Screens;
 
 /// <summary>A progress line that sweeps while loading; the loading has no measurable progress, so it only shows life.</summary>
 public sealed class UiLoadingLine : Component

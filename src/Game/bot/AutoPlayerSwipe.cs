@@ -1,7 +1,7 @@
 using RuvevEzarKicking.Platform.Input;
 using RuvevEzarKicking.Platform.Maths;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Bot;
 
 /// <summary>
 /// One finger stroke fed to the input as a person makes it: down at the start, moved over several

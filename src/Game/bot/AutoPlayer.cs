@@ -5,7 +5,7 @@ using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
-namespace RuvevEzarKicking;
+namespace RuvevEzarKicking.Bot;
 
 /// <summary>
 /// A bot that plays through the input alone, as a person at the window would: it reads what the
