@@ -6,21 +6,11 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
-        var commandLine = CommandLine.Parse(args, out var error);
-        if (commandLine is null)
-        {
-            await Console.Error.WriteLineAsync(error);
-            await Console.Error.WriteLineAsync(CommandLine.Usage);
-            return 2;
-        }
-        if (commandLine.ShowHelp)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
+        if (!CommandLine.TryParse(args, Console.Out, Console.Error, out var options, out var exitCode))
+            return exitCode;
         try
         {
-            await using var services = await GameServices.StartAsync(commandLine.Options);
+            await using var services = await GameServices.StartAsync(options);
             Console.WriteLine("Configuration: " + services.ConfigUrl);
             await services.WaitForShutdownAsync();
             return 0;
