@@ -7,21 +7,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        DesktopOptions options;
-        try
-        {
-            options = CommandLineParser.Parse(args);
-        }
-        catch (CommandLineException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(HelpText.Build());
-            return 0;
-        }
+        if (!DesktopCommandLine.TryParse(args, Console.Out, Console.Error, out var options, out var exitCode))
+            return exitCode;
         return DesktopProgram.Run(options);
     }
 }

@@ -7,7 +7,6 @@ public sealed class DesktopOptions
     public const int DefaultHeight = 960;
     public const int DefaultScreenshotFrames = 3;
 
-    public bool Help { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
     public bool Realtime { get; set; }
