@@ -121,7 +121,7 @@ internal static class DesktopProgram
             int code;
             if (window is null)
             {
-                code = new HeadlessLoop(app, hooks, options.Realtime, options.Frames).Run();
+                code = new HeadlessLoop(app, hooks, options.Realtime, options.Frames, options.FrameStep).Run();
             }
             else
             {

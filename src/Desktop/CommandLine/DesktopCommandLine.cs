@@ -13,6 +13,7 @@ public sealed class DesktopCommandLine
     public const string ProgramName = "RuvevEzarKicking.Desktop";
     public const int MinWindowSide = 120;
     public const int MaxWindowSide = 8192;
+    public const int MaxFps = 1000;
 
     private const string Epilog = """
         Each finished match prints: match <n> score=<score> goals=<goals> kicks=<kicks>
@@ -24,8 +25,11 @@ public sealed class DesktopCommandLine
     private readonly Option<(int Width, int Height)?> _size = Single<(int, int)>("--size", "WxH",
         $"window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight})", WindowSize);
     private readonly Option<bool> _headless = Switch("--headless",
-        "run the same scene with no window and no sound; each frame is 1/60 s, run as fast as the machine allows");
+        "run the same scene with no window and no sound; each frame is a fixed step (see --fps), run as fast as the machine allows");
     private readonly Option<bool> _realtime = Switch("--realtime", "with --headless, pace frames to the wall clock");
+    private readonly Option<int?> _fps = Single("--fps", "N",
+        $"with --headless, frames per second of game time: each frame is 1/N s (default {DesktopOptions.DefaultFps})",
+        WholeNumber(1, MaxFps));
     private readonly Option<bool> _autoplay = Switch("--autoplay",
         "a bot plays: types a nickname and e-mail address, presses play, swipes, visits the leaderboard after each match, and leaves after --matches");
     private readonly Option<int?> _matches = Single("--matches", "N",
@@ -60,7 +64,7 @@ public sealed class DesktopCommandLine
         Command = Program(ProgramName, "RuvevEzar Kicking: a timed goal-kicking game.", Epilog);
         foreach (var option in new Option[]
                  {
-                     _size, _headless, _realtime, _autoplay, _matches, _frames, _screenshot, _frameStats,
+                     _size, _headless, _realtime, _fps, _autoplay, _matches, _frames, _screenshot, _frameStats,
                      _dataDir, _log, _prefs, _settings, _configUrl, _noEmbeddedServices, _seed, _host,
                      _bonusQuestion, _updateProfile,
                  })
@@ -91,6 +95,7 @@ public sealed class DesktopCommandLine
         {
             Headless = result.GetValue(_headless),
             Realtime = result.GetValue(_realtime),
+            Fps = result.GetValue(_fps) ?? DesktopOptions.DefaultFps,
             Autoplay = result.GetValue(_autoplay),
             Matches = result.GetValue(_matches),
             Frames = result.GetValue(_frames),
@@ -120,9 +125,10 @@ public sealed class DesktopCommandLine
             if (Given(_screenshot)) result.AddError("--screenshot needs the window; it cannot be used with --headless");
             if (Given(_frameStats)) result.AddError("--frame-stats measures the window; it cannot be used with --headless");
         }
-        else if (Given(_realtime))
+        else
         {
-            result.AddError("--realtime paces --headless frames; the window is always paced");
+            if (Given(_realtime)) result.AddError("--realtime paces --headless frames; the window is always paced");
+            if (Given(_fps)) result.AddError("--fps sets the --headless frame step; the window follows the display");
         }
     }
 

@@ -6,10 +6,17 @@ public sealed class DesktopOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int DefaultScreenshotFrames = 3;
+    public const int DefaultFps = 60;
 
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
     public bool Realtime { get; set; }
+
+    /// <summary>Headless frames per second of game time.</summary>
+    public int Fps { get; set; } = DefaultFps;
+
+    /// <summary>The game time of one headless frame.</summary>
+    public float FrameStep => 1f / Fps;
     public bool NoEmbeddedServices { get; set; }
     public int? Matches { get; set; }
     public string? DataDir { get; set; }

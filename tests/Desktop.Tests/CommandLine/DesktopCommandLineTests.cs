@@ -7,7 +7,7 @@ public sealed class DesktopCommandLineTests
     // Every option the program has; README.md documents them.
     private static readonly string[] OptionNames =
     [
-        "--size", "--headless", "--realtime", "--autoplay", "--matches", "--frames", "--screenshot",
+        "--size", "--headless", "--realtime", "--fps", "--autoplay", "--matches", "--frames", "--screenshot",
         "--frame-stats", "--data-dir", "--log", "--pref", "--setting", "--config-url", "--no-embedded-services",
         "--seed", "--host", "--bonus-question", "--update-profile", "--help",
     ];
@@ -29,6 +29,7 @@ public sealed class DesktopCommandLineTests
         if ((o.Width, o.Height) != (DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight)) parts.Add($"size={o.Width}x{o.Height}");
         if (o.Headless) parts.Add("headless");
         if (o.Realtime) parts.Add("realtime");
+        if (o.Fps != DesktopOptions.DefaultFps) parts.Add($"fps={o.Fps}");
         if (o.Autoplay) parts.Add("autoplay");
         if (o.Matches is { } m) parts.Add($"matches={m}");
         if (o.FrameLimit is { } f) parts.Add($"frame-limit={f}");
@@ -51,7 +52,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("", "")]
     [InlineData("--size 720X1280", "size=720x1280")]
     [InlineData("--size=120x8192", "size=120x8192")]
-    [InlineData("--headless --realtime", "headless realtime")]
+    [InlineData("--headless --realtime --fps 30", "headless realtime fps=30")]
+    [InlineData("--fps=1000 --headless", "headless fps=1000")]
     [InlineData("--autoplay --matches 3 --seed 7", "autoplay matches=3 seed=7")]
     [InlineData("--seed -42", "seed=-42")]
     [InlineData("--seed=-42", "seed=-42")]
@@ -75,12 +77,14 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
-    public void A_plain_start_is_a_paced_portrait_window()
+    public void A_plain_start_is_a_paced_portrait_window_with_a_60th_of_a_second_headless_step()
     {
         var o = Parse("").Options!;
         Assert.Equal((540, 960), (o.Width, o.Height));
         Assert.False(o.Headless);
         Assert.Null(o.FrameLimit);
+        Assert.Equal(1f / 60f, o.FrameStep);
+        Assert.Equal(1f / 30f, Parse("--headless --fps 30").Options!.FrameStep);
     }
 
     [Theory]
@@ -96,6 +100,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--frames -1", "--frames needs a whole number of 1 or more, not '-1'")]
     [InlineData("--seed 12abc", "--seed needs a whole number, not '12abc'")]
     [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--headless --fps 0", "--fps needs a whole number from 1 to 1000, not '0'")]
+    [InlineData("--headless --fps 1001", "--fps needs a whole number from 1 to 1000, not '1001'")]
     [InlineData("--pref nickname", "--pref needs KEY=VALUE, not 'nickname'")]
     [InlineData("--pref =Kim", "--pref needs KEY=VALUE, not '=Kim'")]
     [InlineData("--pref", "--pref needs a value")]
@@ -120,6 +126,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; it cannot be used with --headless")]
     [InlineData("--headless --frame-stats a.txt", "--frame-stats measures the window; it cannot be used with --headless")]
     [InlineData("--realtime", "--realtime paces --headless frames; the window is always paced")]
+    [InlineData("--fps 30", "--fps sets the --headless frame step; the window follows the display")]
     public void A_refused_line_is_one_error_line_and_exit_code_2(string line, string reason)
     {
         var outcome = Parse(line);
