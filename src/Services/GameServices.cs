@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using RuvevEzarKicking.Contract;
 using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Hosting;
@@ -25,24 +26,27 @@ public sealed class GameServices : IAsyncDisposable
     private GameServices(WebApplication app, Uri baseAddress, IScoreStore store, TicketStore tickets)
     {
         _app = app;
-        BaseAddress = baseAddress;
+        Addresses = ServiceAddresses.At(baseAddress);
         Store = store;
         Tickets = tickets;
     }
 
     /// <summary>The server's base address, ending in '/'.</summary>
-    public Uri BaseAddress { get; }
+    public Uri BaseAddress => Addresses.BaseAddress;
 
-    public string ConfigUrl => new Uri(BaseAddress, ServicePaths.Config).ToString();
+    /// <summary>Every service's address on this server, for a game to be pointed at.</summary>
+    public ServiceAddresses Addresses { get; }
 
-    public string ScoreUrl => new Uri(BaseAddress, ServicePaths.Score).ToString();
+    public string ConfigUrl => Addresses.ConfigUrl;
 
-    public string LeaderboardUrl => new Uri(BaseAddress, ServicePaths.Leaderboard).ToString();
+    public string ScoreUrl => Addresses.ScoreUrl;
 
-    /// <summary>The profile service's address; requests go to its path "/profile2/user/segments/USER".</summary>
-    public string ProfileServiceUrl => BaseAddress.ToString();
+    public string LeaderboardUrl => Addresses.LeaderboardUrl;
 
-    public string BonusFeedUrl => new Uri(BaseAddress, ServicePaths.BonusFeed).ToString();
+    /// <summary>The profile service's address; requests go to its path <see cref="ServicePaths.Profile"/>.</summary>
+    public string ProfileServiceUrl => Addresses.ProfileServiceUrl;
+
+    public string BonusFeedUrl => Addresses.BonusFeedUrl;
 
     /// <summary>The tickets the profile service accepts; the host may add more while running.</summary>
     public TicketStore Tickets { get; }

@@ -86,7 +86,7 @@ internal static class DesktopProgram
                     Console.Error.WriteLine($"error: the embedded services did not start: {e.Message}");
                     return 1;
                 }
-                SettingsAssembly.UseServices(settings, services.BaseAddress, options);
+                SettingsAssembly.UseServices(settings, services.Addresses, options);
                 Log.Info($"Embedded services on {services.BaseAddress}");
             }
             Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");

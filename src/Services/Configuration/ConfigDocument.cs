@@ -1,5 +1,5 @@
 using System.Text.Json;
-using RuvevEzarKicking.Services.Hosting;
+using RuvevEzarKicking.Contract;
 
 namespace RuvevEzarKicking.Services.Configuration;
 
