@@ -2,15 +2,12 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using RuvevEzarKicking.Contract;
 using RuvevEzarKicking.Services.Configuration;
-using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Hosting;
-using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
 using RuvevEzarKicking.Services.Scores;
 using RuvevEzarKicking.Services.Storage;
@@ -63,43 +60,40 @@ public sealed class GameServices : IAsyncDisposable
         foreach (var ticket in options.Tickets.Where(t => !string.IsNullOrEmpty(t)))
             tickets.Add(ticket);
 
-        var store = ScoreStoreFactory.Create(options.Db, dataDir);
-        WebApplication? app = null;
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.Services.AddGameServices(options, dataDir, signingKey, tickets);
+
+        var app = builder.Build();
         try
         {
+            var store = app.Services.GetRequiredService<IScoreStore>();
             await store.InitializeAsync(ct);
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-            {
-                Args = [],
-                ContentRootPath = AppContext.BaseDirectory,
-                EnvironmentName = Environments.Production,
-            });
-            builder.Logging.ClearProviders();
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-            builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
-            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-            builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
-            builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            app = builder.Build();
-
-            var content = ContentLibrary.LoadEmbedded();
-            var routes = new ServiceRoutes(content, store, tickets, signingKey, options.Clock);
-            routes.Map(app);
+            app.UseExceptionHandler();
+            ServiceRoutes.Map(app);
             await app.StartAsync(ct);
 
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
-            var baseAddress = new Uri((options.PublicUrl ?? bound).TrimEnd('/') + "/");
-            routes.UseBaseAddress(baseAddress);
-            app.Logger.LogInformation("RuvevEzar services on {BaseAddress} with {Store} storage", baseAddress,
-                ScoreStoreFactory.Describe(store));
+            var baseAddress = app.Services.GetRequiredService<PublishedConfig>().Publish(bound);
+            app.Services.GetRequiredService<ILogger<GameServices>>().LogInformation(
+                "RuvevEzar services on {BaseAddress} with {Store} storage", baseAddress, ScoreStoreFactory.Describe(store));
             return new GameServices(app, baseAddress, store, tickets);
         }
         catch
         {
-            if (app is not null)
-                await app.DisposeAsync();
-            await store.DisposeAsync();
+            // The container owns the store: disposing the application closes it too.
+            await app.DisposeAsync();
             throw;
         }
     }
@@ -113,7 +107,6 @@ public sealed class GameServices : IAsyncDisposable
             return;
         await _app.StopAsync(ct);
         await _app.DisposeAsync();
-        await Store.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
