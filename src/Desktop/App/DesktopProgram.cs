@@ -79,7 +79,7 @@ internal static class DesktopProgram
             {
                 try
                 {
-                    services = EmbeddedServices.Start(data, settings.signingKey);
+                    services = EmbeddedServices.Start(data, settings.signingKey, Log.Write);
                 }
                 catch (Exception e)
                 {
