@@ -83,6 +83,8 @@ public sealed class GameServices : IAsyncDisposable
             var store = app.Services.GetRequiredService<IScoreStore>();
             await store.InitializeAsync(ct);
             app.UseExceptionHandler();
+            // Answers with no body of their own (no such path, a wrong method) become problems too.
+            app.UseStatusCodePages();
             ServiceRoutes.Map(app);
             await app.StartAsync(ct);
 

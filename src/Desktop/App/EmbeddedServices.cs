@@ -7,7 +7,7 @@ namespace RuvevEzarKicking.Desktop.App;
 /// <summary>The game's services run inside the program on a free loopback port, data under the game's data folder.</summary>
 internal static class EmbeddedServices
 {
-    public const string LogPrefix = "Services: ";
+    private const string LogPrefix = "Services: ";
 
     /// <summary>Starts the services; their log lines go to <paramref name="log"/>, from the services' own threads.</summary>
     public static GameServices Start(string dataFolder, string signingKey, Action<LogLevel, string> log)

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Mvc;
 
 namespace RuvevEzarKicking.Services.Hosting;
@@ -15,7 +16,7 @@ internal static class BodyLimit
 
     /// <summary>True when the announced length is already over the endpoint's limit.</summary>
     public static bool IsAnnouncedTooLarge(HttpContext context) =>
-        context.Request.ContentLength > context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
+        context.Request.ContentLength > context.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
 
     /// <summary>The whole body, or null when it is over the endpoint's limit.</summary>
     public static async Task<byte[]?> ReadAsync(HttpRequest request, CancellationToken ct)

@@ -60,6 +60,23 @@ public sealed class ProblemAnswerTests
     }
 
     [Theory]
+    [InlineData("GET", "shared/Orrin/ruvevezar/nothing.json", HttpStatusCode.NotFound)]
+    [InlineData("GET", "", HttpStatusCode.NotFound)]
+    [InlineData("GET", ServicePaths.Score, HttpStatusCode.MethodNotAllowed)]
+    [InlineData("DELETE", ServicePaths.Config, HttpStatusCode.MethodNotAllowed)]
+    public async Task No_such_service_is_a_problem_too(string method, string path, HttpStatusCode status)
+    {
+        await using var services = await StartAsync();
+
+        using var answer = await services.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
+
+        Assert.Equal(status, answer.StatusCode);
+        Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
+        using var problem = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        Assert.Equal((int)status, problem.RootElement.GetProperty("status").GetInt32());
+    }
+
+    [Theory]
     [InlineData(true, BodyLimitBytes, HttpStatusCode.OK)]
     [InlineData(false, BodyLimitBytes, HttpStatusCode.OK)]
     [InlineData(true, BodyLimitBytes + 1, HttpStatusCode.RequestEntityTooLarge)]
