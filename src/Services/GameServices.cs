@@ -2,14 +2,12 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using RuvevEzarKicking.Contract;
 using RuvevEzarKicking.Services.Configuration;
-using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Hosting;
-using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
 using RuvevEzarKicking.Services.Scores;
 using RuvevEzarKicking.Services.Storage;
@@ -25,24 +23,27 @@ public sealed class GameServices : IAsyncDisposable
     private GameServices(WebApplication app, Uri baseAddress, IScoreStore store, TicketStore tickets)
     {
         _app = app;
-        BaseAddress = baseAddress;
+        Addresses = ServiceAddresses.At(baseAddress);
         Store = store;
         Tickets = tickets;
     }
 
     /// <summary>The server's base address, ending in '/'.</summary>
-    public Uri BaseAddress { get; }
+    public Uri BaseAddress => Addresses.BaseAddress;
 
-    public string ConfigUrl => new Uri(BaseAddress, ServicePaths.Config).ToString();
+    /// <summary>Every service's address on this server, for a game to be pointed at.</summary>
+    public ServiceAddresses Addresses { get; }
 
-    public string ScoreUrl => new Uri(BaseAddress, ServicePaths.Score).ToString();
+    public string ConfigUrl => Addresses.ConfigUrl;
 
-    public string LeaderboardUrl => new Uri(BaseAddress, ServicePaths.Leaderboard).ToString();
+    public string ScoreUrl => Addresses.ScoreUrl;
 
-    /// <summary>The profile service's address; requests go to its path "/profile2/user/segments/USER".</summary>
-    public string ProfileServiceUrl => BaseAddress.ToString();
+    public string LeaderboardUrl => Addresses.LeaderboardUrl;
 
-    public string BonusFeedUrl => new Uri(BaseAddress, ServicePaths.BonusFeed).ToString();
+    /// <summary>The profile service's address; requests go to its path <see cref="ServicePaths.Profile"/>.</summary>
+    public string ProfileServiceUrl => Addresses.ProfileServiceUrl;
+
+    public string BonusFeedUrl => Addresses.BonusFeedUrl;
 
     /// <summary>The tickets the profile service accepts; the host may add more while running.</summary>
     public TicketStore Tickets { get; }
@@ -59,43 +60,45 @@ public sealed class GameServices : IAsyncDisposable
         foreach (var ticket in options.Tickets.Where(t => !string.IsNullOrEmpty(t)))
             tickets.Add(ticket);
 
-        var store = ScoreStoreFactory.Create(options.Db, dataDir);
-        WebApplication? app = null;
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        if (options.LogSink is { } sink)
+            builder.Logging.AddProvider(new ForwardingLoggerProvider(sink));
+        else
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.Services.AddGameServices(options, dataDir, signingKey, tickets);
+
+        var app = builder.Build();
         try
         {
+            var store = app.Services.GetRequiredService<IScoreStore>();
             await store.InitializeAsync(ct);
-            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-            {
-                Args = [],
-                ContentRootPath = AppContext.BaseDirectory,
-                EnvironmentName = Environments.Production,
-            });
-            builder.Logging.ClearProviders();
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-            builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
-            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-            builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
-            builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            app = builder.Build();
-
-            var content = ContentLibrary.LoadEmbedded();
-            var routes = new ServiceRoutes(content, store, tickets, signingKey, options.Clock);
-            routes.Map(app);
+            app.UseExceptionHandler();
+            // Answers with no body of their own (no such path, a wrong method) become problems too.
+            app.UseStatusCodePages();
+            ServiceRoutes.Map(app);
             await app.StartAsync(ct);
 
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
-            var baseAddress = new Uri((options.PublicUrl ?? bound).TrimEnd('/') + "/");
-            routes.UseBaseAddress(baseAddress);
-            app.Logger.LogInformation("RuvevEzar services on {BaseAddress} with {Store} storage", baseAddress,
-                ScoreStoreFactory.Describe(store));
+            var baseAddress = app.Services.GetRequiredService<PublishedConfig>().Publish(bound);
+            app.Services.GetRequiredService<ILogger<GameServices>>().LogInformation(
+                "RuvevEzar services on {BaseAddress} with {Store} storage", baseAddress, ScoreStoreFactory.Describe(store));
             return new GameServices(app, baseAddress, store, tickets);
         }
         catch
         {
-            if (app is not null)
-                await app.DisposeAsync();
-            await store.DisposeAsync();
+            // The container owns the store: disposing the application closes it too.
+            await app.DisposeAsync();
             throw;
         }
     }
@@ -109,7 +112,6 @@ public sealed class GameServices : IAsyncDisposable
             return;
         await _app.StopAsync(ct);
         await _app.DisposeAsync();
-        await Store.DisposeAsync();
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();

@@ -29,6 +29,12 @@ public sealed class ServicesOptions
     /// <summary>The clock the score service checks timestamps against.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// Where the log lines go when the services run inside another program (its own log); null: the
+    /// console. It may be called from any thread at any time while the services run.
+    /// </summary>
+    public Action<Microsoft.Extensions.Logging.LogLevel, string>? LogSink { get; set; }
+
     internal string ResolveDataDir() =>
         string.IsNullOrWhiteSpace(DataDir)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,

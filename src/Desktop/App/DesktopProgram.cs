@@ -79,14 +79,14 @@ internal static class DesktopProgram
             {
                 try
                 {
-                    services = EmbeddedServices.Start(data, settings.signingKey);
+                    services = EmbeddedServices.Start(data, settings.signingKey, Log.Write);
                 }
                 catch (Exception e)
                 {
                     Console.Error.WriteLine($"error: the embedded services did not start: {e.Message}");
                     return 1;
                 }
-                SettingsAssembly.UseServices(settings, services.BaseAddress, options);
+                SettingsAssembly.UseServices(settings, services.Addresses, options);
                 Log.Info($"Embedded services on {services.BaseAddress}");
             }
             Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");

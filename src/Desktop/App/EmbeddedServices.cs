@@ -1,11 +1,16 @@
+using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Services;
+using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace RuvevEzarKicking.Desktop.App;
 
 /// <summary>The game's services run inside the program on a free loopback port, data under the game's data folder.</summary>
 internal static class EmbeddedServices
 {
-    public static GameServices Start(string dataFolder, string signingKey)
+    private const string LogPrefix = "Services: ";
+
+    /// <summary>Starts the services; their log lines go to <paramref name="log"/>, from the services' own threads.</summary>
+    public static GameServices Start(string dataFolder, string signingKey, Action<LogLevel, string> log)
     {
         var folder = Path.Combine(dataFolder, DataFolder.ServicesFolder);
         try
@@ -16,7 +21,7 @@ internal static class EmbeddedServices
         {
             // an unusable data folder must not stop the game: this run's scores go to a temporary folder
             var temporary = Path.Combine(Path.GetTempPath(), $"RuvevEzarKicking-services-{Environment.ProcessId}");
-            RuvevEzarKicking.Platform.Diagnostics.Log.Warning($"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
+            log(LogLevel.Warning, $"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
             folder = temporary;
         }
         var options = new ServicesOptions
@@ -26,7 +31,15 @@ internal static class EmbeddedServices
             // The game signs its score posts with this key; the service must check with the same one.
             SigningKey = signingKey,
             QuietLogging = true,
+            LogSink = (level, line) => log(ToGameLevel(level), LogPrefix + line),
         };
         return GameServices.StartAsync(options).GetAwaiter().GetResult();
     }
+
+    internal static LogLevel ToGameLevel(ServiceLogLevel level) => level switch
+    {
+        ServiceLogLevel.Warning => LogLevel.Warning,
+        ServiceLogLevel.Error or ServiceLogLevel.Critical => LogLevel.Error,
+        _ => LogLevel.Info,
+    };
 }

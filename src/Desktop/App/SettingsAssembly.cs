@@ -18,9 +18,9 @@ internal static class SettingsAssembly
     }
 
     /// <summary>Points the settings at running services, keeping what the command line asked for.</summary>
-    public static void UseServices(BuildSettings settings, Uri baseAddress, DesktopOptions options)
+    public static void UseServices(BuildSettings settings, Contract.ServiceAddresses addresses, DesktopOptions options)
     {
-        settings.UseServicesAt(baseAddress);
+        settings.UseServicesAt(addresses);
         ApplyCommandLine(settings, options);
     }
 

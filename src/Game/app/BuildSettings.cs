@@ -8,15 +8,15 @@ namespace RuvevEzarKicking.App;
 /// </summary>
 public sealed class BuildSettings
 {
-    public const string DemoSigningKey = "RuvevEzarDemoSigningKey-0123456789abcdef";
+    public const string DemoSigningKey = Contract.ScoreSigning.DemoKey;
     public const string DemoBaseAddress = "http://127.0.0.1:5080/";
-    public const string ConfigPath = "shared/Orrin/ruvevezar/config.json";
+    public const string ConfigPath = Contract.ServicePaths.Config;
 
     public string signingKey = DemoSigningKey;
-    public string defaultConfigUrl = DemoBaseAddress + ConfigPath;
-    public string officialRulesUrl = DemoBaseAddress + "shared/Orrin/ruvevezar/rules.html";
-    public string bonusFeedUrl = DemoBaseAddress + "shared/Orrin/ruvevezar/BonusQuestions.xml";
-    public string profileServiceUrl = DemoBaseAddress.TrimEnd('/');
+    public string defaultConfigUrl = Demo.ConfigUrl;
+    public string officialRulesUrl = Demo.RulesUrl;
+    public string bonusFeedUrl = Demo.BonusFeedUrl;
+    public string profileServiceUrl = Demo.ProfileServiceUrl;
 
     /// <summary>The settings every component reads; the host replaces it before the scene loads.</summary>
     public static BuildSettings Current { get; set; } = new();
@@ -47,16 +47,20 @@ public sealed class BuildSettings
         }
     }
 
-    /// <summary>Points every service address at the given base address (the embedded services).</summary>
-    public void UseServicesAt(Uri baseAddress)
+    private static Contract.ServiceAddresses Demo => Contract.ServiceAddresses.At(new Uri(DemoBaseAddress));
+
+    /// <summary>Points every service address at the addresses a running server reports (the embedded services).</summary>
+    public void UseServicesAt(Contract.ServiceAddresses addresses)
     {
-        var b = baseAddress.ToString();
-        if (!b.EndsWith('/')) b += "/";
-        defaultConfigUrl = b + ConfigPath;
-        officialRulesUrl = b + "shared/Orrin/ruvevezar/rules.html";
-        bonusFeedUrl = b + "shared/Orrin/ruvevezar/BonusQuestions.xml";
-        profileServiceUrl = b.TrimEnd('/');
+        ArgumentNullException.ThrowIfNull(addresses);
+        defaultConfigUrl = addresses.ConfigUrl;
+        officialRulesUrl = addresses.RulesUrl;
+        bonusFeedUrl = addresses.BonusFeedUrl;
+        profileServiceUrl = addresses.ProfileServiceUrl;
     }
+
+    /// <summary>Points every service address at the services on the server at <paramref name="baseAddress"/>.</summary>
+    public void UseServicesAt(Uri baseAddress) => UseServicesAt(Contract.ServiceAddresses.At(baseAddress));
 
     /// <summary>Reads a JSON settings file of name/value pairs; unknown names are reported, not ignored.</summary>
     public static BuildSettings Load(string? path, out List<string> errors)

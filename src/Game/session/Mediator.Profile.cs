@@ -8,7 +8,7 @@ namespace RuvevEzarKicking;
 
 public partial class Mediator : Component
 {
-    public const string ProfilePath = "/profile2/user/segments/USER";
+    public const string ProfilePath = "/" + Contract.ServicePaths.Profile;
     public const int ProfileTimeoutMilliseconds = 12000;
     public const string TicketPreferenceKey = "sso_ticket";
     public const string TicketHeader = "X-Kestova-Ticket";

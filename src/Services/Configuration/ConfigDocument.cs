@@ -1,9 +1,9 @@
 using System.Text.Json;
-using RuvevEzarKicking.Services.Hosting;
+using RuvevEzarKicking.Contract;
 
 namespace RuvevEzarKicking.Services.Configuration;
 
-/// <summary>The demo club's configuration document, every address on the given server.</summary>
+/// <summary>The demo club's configuration document, every address on the given server as the server reports it.</summary>
 internal static class ConfigDocument
 {
     public const int MatchSeconds = 60;
@@ -14,8 +14,8 @@ internal static class ConfigDocument
 
     public static byte[] Build(Uri baseAddress, string pictureTag)
     {
-        string At(string path) => new Uri(baseAddress, path).ToString();
-        string Picture(string name) => At(ServicePaths.Pictures + name);
+        var addresses = ServiceAddresses.At(baseAddress);
+        string Picture(string name) => new Uri(addresses.BaseAddress, ServicePaths.Pictures + name).ToString();
 
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -37,7 +37,7 @@ internal static class ConfigDocument
             json.WriteString("primaryColor", PrimaryColor);
             json.WriteString("secondaryColor", SecondaryColor);
             json.WriteString("flagColor", FlagColor);
-            json.WriteString("officialRulesUrl", At(ServicePaths.Rules));
+            json.WriteString("officialRulesUrl", addresses.RulesUrl);
 
             json.WriteStartObject("assets");
             json.WriteStartArray("ballTexture");
@@ -56,8 +56,8 @@ internal static class ConfigDocument
             json.WriteEndObject();
 
             json.WriteStartObject("endpoints");
-            json.WriteString("score", At(ServicePaths.Score));
-            json.WriteString("leaderboard", At(ServicePaths.Leaderboard));
+            json.WriteString("score", addresses.ScoreUrl);
+            json.WriteString("leaderboard", addresses.LeaderboardUrl);
             json.WriteEndObject();
 
             ScreenAsset(json, "splash", Picture(ClubPictures.SplashFolder));

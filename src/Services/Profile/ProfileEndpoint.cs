@@ -10,9 +10,7 @@ internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
 {
     public const string TicketHeader = "X-Kestova-Ticket";
 
-    public async Task HandleAsync(HttpContext context) => await (await DecideAsync(context)).ExecuteAsync(context);
-
-    internal async Task<IResult> DecideAsync(HttpContext context)
+    public async Task<IResult> HandleAsync(HttpContext context)
     {
         var request = context.Request;
         var headers = request.Headers[TicketHeader];
@@ -20,10 +18,10 @@ internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
         if (profileKey is null)
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The ticket is missing or unknown.");
 
-        var body = await LimitedBody.ReadAsync(request, context.RequestAborted);
+        var body = await BodyLimit.ReadAsync(request, context.RequestAborted);
         if (body is null)
-            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, "The body is larger than 16 KiB.");
-        var nickname = ReadNickname(body.Value);
+            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, BodyLimit.TooLarge);
+        var nickname = ReadNickname(body);
         if (nickname is null)
             return Answers.Refuse(StatusCodes.Status400BadRequest,
                 "The body must be {\"Entry\": [{\"Key\": \"nick\", \"Value\": TEXT}]}.");

@@ -6,18 +6,17 @@ using RuvevEzarKicking.Services.Storage;
 namespace RuvevEzarKicking.Services.Scores;
 
 /// <summary>Accepts a signed score post and stores it.</summary>
-internal sealed class ScoreEndpoint(IScoreStore store, string signingKey, TimeProvider clock)
+internal sealed class ScoreEndpoint(IScoreStore store, ScoreSigningKey signingKey, TimeProvider clock)
 {
     public const int MaxClockSkewSeconds = 300;
 
-    public async Task HandleAsync(HttpContext context) => await (await DecideAsync(context)).ExecuteAsync(context);
-
-    internal async Task<IResult> DecideAsync(HttpContext context)
+    public async Task<IResult> HandleAsync(HttpContext context)
     {
         var request = context.Request;
         var ct = context.RequestAborted;
-        if (request.ContentLength > LimitedBody.MaxBytes)
-            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, "The body is larger than 16 KiB.");
+        // Refused before anything else, so an oversized post costs no reading.
+        if (BodyLimit.IsAnnouncedTooLarge(context))
+            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, BodyLimit.TooLarge);
 
         var ts = request.Query["ts"];
         var sign = request.Query["sign"];
@@ -28,14 +27,14 @@ internal sealed class ScoreEndpoint(IScoreStore store, string signingKey, TimePr
         if (seconds < now - MaxClockSkewSeconds || seconds > now + MaxClockSkewSeconds)
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The timestamp is too far from the server's clock.");
 
-        var body = await LimitedBody.ReadAsync(request, ct);
+        var body = await BodyLimit.ReadAsync(request, ct);
         if (body is null)
-            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, "The body is larger than 16 KiB.");
-        var submission = ScoreSubmission.TryParse(body.Value, out var error);
+            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, BodyLimit.TooLarge);
+        var submission = ScoreSubmission.TryParse(body, out var error);
         if (submission is null)
             return Answers.Refuse(StatusCodes.Status400BadRequest, error);
 
-        if (!ScoreSignature.Matches(sign[0], ScoreSignature.Digest(submission, signingKey, ts[0]!)))
+        if (!ScoreSignature.Matches(sign[0], ScoreSignature.Digest(submission, signingKey.Value, ts[0]!)))
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The signature does not match.");
 
         var entry = new ScoreEntry(submission.SessionId.ToLowerInvariant(), submission.UserName,

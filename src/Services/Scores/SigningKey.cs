@@ -1,11 +1,10 @@
+using RuvevEzarKicking.Contract;
+
 namespace RuvevEzarKicking.Services.Scores;
 
 /// <summary>The key shared with the game that signs score posts.</summary>
 public static class SigningKey
 {
-    /// <summary>The demo key; the game's embedded settings carry the same value.</summary>
-    public const string DemoDefault = "RuvevEzarDemoSigningKey-0123456789abcdef";
-
     public const string EnvironmentVariable = "RUVEVEZAR_SIGNING_KEY";
 
     /// <summary>In order: an explicit key, the key file, the environment variable, the demo default.</summary>
@@ -19,7 +18,7 @@ public static class SigningKey
         else if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } fromEnv)
             key = fromEnv.Trim();
         else
-            key = DemoDefault;
+            key = ScoreSigning.DemoKey;
         if (key.Length == 0 || key.Any(c => c is < ' ' or > '~'))
             throw new ArgumentException("The signing key must be non-empty printable ASCII.");
         return key;

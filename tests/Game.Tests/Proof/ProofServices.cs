@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using RuvevEzarKicking.Services;
-using RuvevEzarKicking.Services.Hosting;
+using RuvevEzarKicking.Contract;
 using RuvevEzarKicking.Services.Storage;
 
 namespace RuvevEzarKicking.Tests.Proof;

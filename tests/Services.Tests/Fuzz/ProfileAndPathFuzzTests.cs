@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using RuvevEzarKicking.Services.Content;
-using RuvevEzarKicking.Services.Hosting;
+using RuvevEzarKicking.Contract;
 
 using RuvevEzarKicking.Tests.Shared;
 

@@ -1,0 +1,32 @@
+using Microsoft.Extensions.DependencyInjection;
+using RuvevEzarKicking.Services.Configuration;
+using RuvevEzarKicking.Services.Content;
+using RuvevEzarKicking.Services.Leaderboard;
+using RuvevEzarKicking.Services.Profile;
+using RuvevEzarKicking.Services.Scores;
+using RuvevEzarKicking.Services.Storage;
+
+namespace RuvevEzarKicking.Services.Hosting;
+
+internal static class ServiceRegistrations
+{
+    /// <summary>Everything the endpoints are built from; the container owns (and disposes) the score store.</summary>
+    public static IServiceCollection AddGameServices(this IServiceCollection services, ServicesOptions options,
+        string dataDir, string signingKey, TicketStore tickets)
+    {
+        services.AddSingleton(options);
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(tickets);
+        services.AddSingleton(new ScoreSigningKey(signingKey));
+        services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
+        services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir));
+        services.AddSingleton<PublishedConfig>();
+        services.AddSingleton<ContentEndpoint>();
+        services.AddSingleton<ScoreEndpoint>();
+        services.AddSingleton<LeaderboardEndpoint>();
+        services.AddSingleton<ProfileEndpoint>();
+        services.AddProblemDetails();
+        services.AddExceptionHandler<ServiceExceptionHandler>();
+        return services;
+    }
+}
