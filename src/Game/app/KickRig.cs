@@ -5,27 +5,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.App;
 
-/// <summary>What <see cref="KickRig.Build"/> made, for the scene code around it and for tests.</summary>
-public sealed class KickRigParts
-{
-    public required SceneObject BallParent { get; init; }
-    public required SceneObject Ball { get; init; }
-    public required Shoot Shoot { get; init; }
-    public required RigidBody BallBody { get; init; }
-    public required GoalDetermine GoalDetermine { get; init; }
-    public required CameraManager CameraManager { get; init; }
-    public required Camera MainCamera { get; init; }
-    public required Camera BackCamera { get; init; }
-    public required Camera ShareCamera { get; init; }
-    public required SlowMotion SlowMotion { get; init; }
-    public required BallTarget BallTarget { get; init; }
-    public required AutoResetAfterShootFinish AutoReset { get; init; }
-    public required SceneObject LeftPost { get; init; }
-    public required SceneObject RightPost { get; init; }
-    public required SceneObject Net { get; init; }
-    public CameraOrientation? CameraOrientation { get; init; }
-}
-
 /// <summary>
 /// The kick's part of the scene: field, goal, reference points, judging volumes, stands, ball,
 /// cameras and the kick components. The goal is at the world origin, kicks come from negative z.
@@ -93,7 +72,7 @@ public static class KickRig
         var white = new Material("Post") { Color = Color.White, Unlit = true };
         var stand = new Material("Stand") { Color = new Color(0.1f, 0.11f, 0.16f) };
         // A see-through mesh: faint cords over a barely-there veil, so the stand shows through.
-        var netMaterial = new Material("Net") { Color = new Color(1f, 1f, 1f, 0.55f), Unlit = true, MainTexture = NetTexture() };
+        var netMaterial = new Material("Net") { Color = new Color(1f, 1f, 1f, 0.55f), Unlit = true, MainTexture = NetTexture.Create() };
 
         var ground = scene.CreateObject("Ground");
         ground.AddComponent(new PlaneCollider { Size = new Vector2(300f, 300f), Friction = 0.6f, Bounciness = 0.3f });
@@ -179,15 +158,15 @@ public static class KickRig
             _areaTop = areaTop, _areaLeft = areaLeft, _areaRight = areaRight, _areaCornerLeft = areaCornerLeft, _areaCornerRight = areaCornerRight,
             _effectTop = effectTop, _effectLeft = effectLeft, _effectRight = effectRight, _effectCornerLeft = effectCornerLeft, _effectCornerRight = effectCornerRight,
             _matCenter = markerMaterial,
-            _centerNormal = MarkerTexture(new Color(1f, 1f, 1f)),
-            _centerCritical = MarkerTexture(new Color(1f, 0.8f, 0.1f)),
+            _centerNormal = GoalMarkerTexture.Create(new Color(1f, 1f, 1f)),
+            _centerCritical = GoalMarkerTexture.Create(new Color(1f, 0.8f, 0.1f)),
         });
 
         var shadow = scene.CreateObject("BallShadow");
         shadow.AddComponent(new MeshRenderer
         {
             Mesh = Mesh.Plane(3.2f * BallRadius, 3.2f * BallRadius),
-            SharedMaterial = new Material("Shadow") { Color = new Color(0f, 0f, 0f, 0.6f), Unlit = true, MainTexture = SoftDisc() },
+            SharedMaterial = new Material("Shadow") { Color = new Color(0f, 0f, 0f, 0.6f), Unlit = true, MainTexture = SoftShadowTexture.Create() },
             CastShadows = false,
         });
 
@@ -325,62 +304,4 @@ public static class KickRig
 
     // Night over the stadium, behind the stands.
     private static readonly Color NightSky = new(0.03f, 0.05f, 0.12f);
-
-    // Cords every 8 texels across a 512 x 128 picture: about one per unit on the 60 x 16 net.
-    private static Texture NetTexture()
-    {
-        const int w = 512, h = 128;
-        var t = new Texture(w, h, "Net");
-        var px = t.Pixels;
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var cord = x % 8 == 0 || y % 8 == 0;
-            var i = (y * w + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = cord ? (byte)90 : (byte)6;
-        }
-        t.MarkChanged();
-        return t;
-    }
-
-    // Black, fading from the middle to clear at the rim.
-    private static Texture SoftDisc()
-    {
-        const int size = 64;
-        var t = new Texture(size, size, "SoftShadow") { EdgeMode = TextureEdgeMode.Clamp };
-        var px = t.Pixels;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f) / size * 2f - 1f;
-            var dy = (y + 0.5f) / size * 2f - 1f;
-            var fade = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-            px[(y * size + x) * 4 + 3] = (byte)(255f * fade * fade);
-        }
-        t.MarkChanged();
-        return t;
-    }
-
-    // A round face: the colour inside a circle, clear outside.
-    private static Texture MarkerTexture(Color color)
-    {
-        const int size = 32;
-        var t = new Texture(size, size, "GoalMarkerFace");
-        var px = t.Pixels;
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = x - size / 2f + 0.5f;
-            var dy = y - size / 2f + 0.5f;
-            var inside = dx * dx + dy * dy <= (size / 2f - 1f) * (size / 2f - 1f);
-            var i = (y * size + x) * 4;
-            px[i] = (byte)(color.r * 255);
-            px[i + 1] = (byte)(color.g * 255);
-            px[i + 2] = (byte)(color.b * 255);
-            px[i + 3] = inside ? (byte)255 : (byte)0;
-        }
-        t.MarkChanged();
-        return t;
-    }
 }

@@ -1,0 +1,138 @@
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
+
+namespace RuvevEzarKicking.App;
+
+/// <summary>
+/// The widgets the screens are made of, each a new object under its parent in the screens' theme:
+/// screen roots, panels, labels, pictures with their fallback colours, buttons and input fields.
+/// </summary>
+internal static class ScreenWidgets
+{
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static SceneObject Node(SceneObject parent, string name) => parent.Scene.CreateObject(name, parent.Transform);
+
+    public static SceneObject ScreenObject(SceneObject canvas, string name, bool shown)
+    {
+        var o = Node(canvas, name);
+        o.AddComponent<RectTransform>().Stretch();
+        var group = o.AddComponent<CanvasGroup>();
+        group.Alpha = shown ? 1f : 0f;
+        group.Interactable = shown;
+        group.BlocksRaycasts = shown;
+        return o;
+    }
+
+    // the club's own colours replace the theme's once the configuration has arrived
+    public static void ClubColoured(Graphic widget, ColorType colour, AssetType kind) =>
+        widget.SceneObject.AddComponent(new ClubColor { colorType = colour, assetType = kind });
+
+    public static Image Image(SceneObject parent, string name, Color color)
+    {
+        var o = Node(parent, name);
+        o.AddComponent<RectTransform>();
+        var image = o.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    public static RectTransform Panel(SceneObject parent, string name, Color color)
+    {
+        var image = Image(parent, name, color);
+        image.RaycastTarget = false;
+        return image.RectTransform!;
+    }
+
+    public static Text Label(SceneObject parent, string name, string value, float size, Color color,
+        TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false)
+    {
+        var o = Node(parent, name);
+        o.AddComponent<RectTransform>();
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    public static Text Label(SceneObject parent, string name, string value, float size, Color color, bool bold) =>
+        Label(parent, name, value, size, color, TextAlignment.MiddleCenter, bold);
+
+    /// <summary>A remotely configured picture with its fallback colour and, until the picture comes, an optional label.</summary>
+    public static ServerLoadImage Picture(SceneObject parent, string name, Color fallback, string? caption, float captionSize)
+    {
+        var o = Node(parent, name);
+        o.AddComponent<RectTransform>();
+        var raw = o.AddComponent<RawImage>();
+        raw.Color = fallback;
+        var keeper = o.AddComponent<UiPictureFallback>();
+        keeper.picture = raw;
+        keeper.fallback = fallback;
+        if (caption is not null)
+        {
+            var label = Label(o, name + "Caption", caption, captionSize, UiTheme.Gold, bold: true);
+            label.RectTransform!.Stretch(left: 40f, right: 40f);
+            keeper.label = label;
+        }
+        return o.AddComponent<ServerLoadImage>();
+    }
+
+    public static (Button Button, ServerLoadImage Picture) PictureButton(SceneObject parent, string name, string caption, Color fallback, Color captionColor)
+    {
+        var picture = Picture(parent, name, fallback, caption, UiTheme.Title);
+        picture.GetComponent<UiPictureFallback>()!.label!.Color = captionColor;
+        var button = picture.AddComponent<Button>();
+        button.Colors = DimWhenDisabled;
+        return (button, picture);
+    }
+
+    public static Button LabelledButton(SceneObject parent, string name, string caption, Color color, Color captionColor)
+    {
+        var image = Image(parent, name, color);
+        var label = Label(image.SceneObject, name + "Caption", caption, UiTheme.Title, captionColor, bold: true);
+        label.RectTransform!.Stretch();
+        var button = image.AddComponent<Button>();
+        button.Colors = DimWhenDisabled;
+        return button;
+    }
+
+    public static Button TextButton(SceneObject parent, string name, string caption, Color color)
+    {
+        var label = Label(parent, name, caption, UiTheme.Body, color);
+        label.RaycastTarget = true;
+        var button = label.AddComponent<Button>();
+        button.Colors = DimWhenDisabled;
+        return button;
+    }
+
+    public static InputField Field(SceneObject parent, string name, string placeholder, float y, int limit, InputContentType type)
+    {
+        var background = Image(parent, name, UiTheme.NavyLight);
+        background.RectTransform!.Place(Top, new Vector2(0f, y), new Vector2(800f, 130f), Top);
+        var hint = Label(background.SceneObject, name + "Placeholder", placeholder, UiTheme.Body, UiTheme.Muted, TextAlignment.MiddleLeft);
+        hint.RectTransform!.Stretch(left: 30f, right: 30f);
+        hint.Wrap = false;
+        var text = Label(background.SceneObject, name + "Text", "", UiTheme.Body, UiTheme.Ink, TextAlignment.MiddleLeft);
+        text.RectTransform!.Stretch(left: 30f, right: 30f);
+        text.Wrap = false;
+        var field = background.AddComponent<InputField>();
+        field.CharacterLimit = limit;
+        field.ContentType = type;
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        return field;
+    }
+
+    private static readonly ColorBlock DimWhenDisabled = new(
+        Color.White,
+        new Color(1f, 0.97f, 0.9f, 1f),
+        new Color(0.8f, 0.8f, 0.8f, 1f),
+        new Color(0.55f, 0.55f, 0.6f, 0.55f));
+}

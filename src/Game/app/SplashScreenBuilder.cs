@@ -1,0 +1,36 @@
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
+using static RuvevEzarKicking.App.ScreenWidgets;
+
+namespace RuvevEzarKicking.App;
+
+/// <summary>The splash screen: the kick instruction, the prize picture, the play and official-rules controls, and the splash picture over them all.</summary>
+internal static class SplashScreenBuilder
+{
+    public static (SplashScreen Screen, Button Play, ServerLoadImage PlayPicture, Button Rules) Build(SceneObject canvas)
+    {
+        var o = ScreenObject(canvas, "SplashScreen", shown: false);
+        var instruction = Picture(o, "Instruction", UiTheme.Field, "Swipe up to kick the ball\nbetween the posts", UiTheme.Title);
+        instruction.GetComponent<RectTransform>()!.Stretch();
+        var prize = Picture(o, "Prize", UiTheme.NavyLight, null, 0f);
+        prize.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -200f), new Vector2(900f, 500f), Top);
+        prize.GetComponent<RawImage>()!.Enabled = false; // shown only when the scene gives it a picture
+        var (play, playPicture) = PictureButton(o, "PlayButton", "PLAY", UiTheme.Gold, UiTheme.Navy);
+        play.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 260f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
+        var rules = TextButton(o, "OfficialRulesButton", "Official rules", UiTheme.GoldLight);
+        rules.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 110f), new Vector2(600f, 100f), Bottom);
+        // the splash lies over the controls and lets the pointer through to them once it has faded
+        var splash = Picture(o, "Splash", UiTheme.Navy, "RUVEVEZAR\nKICKING", UiTheme.Headline);
+        splash.GetComponent<RectTransform>()!.Stretch();
+        splash.GetComponent<RawImage>()!.RaycastTarget = false;
+
+        var screen = o.AddComponent<SplashScreen>();
+        screen.splash = splash;
+        screen.prize = prize;
+        screen.instruction = instruction;
+        play.OnClick.Add(screen.OnClickPlayNow);
+        rules.OnClick.Add(screen.OnClickOfficialRules);
+        return (screen, play, playPicture, rules);
+    }
+}
