@@ -114,11 +114,15 @@ public static class KickRig
         Solid(scene, "StandBehindKicker", "Stadium", new Vector3(0f, StandHeight / 2f, StandFrontZ - 5f), new Vector3(2f * StandSideX + 20f, StandHeight, 10f), stand);
 
         // A ball that crosses the line beside or above the posts and then drifts into the window
-        // region came round or over a post: these volumes rule the kick out.
-        var inner = PostX + PostRadius + 0.01f;
+        // region came round or over a post: these volumes rule the kick out. The ball touches a
+        // volume when its centre is within a ball radius of it, so the side volumes begin one ball
+        // width outside the post (a centre further out than that passes the post untouched) and the
+        // one above begins a ball radius over the window's top (a centre above the window).
+        var inner = PostX + PostRadius + 2f * BallRadius;
+        var over = WindowTop + BallRadius;
         Volume(scene, "IllegalLeft", new Vector3(-(inner + 6f), 10f, 1.5f), new Vector3(12f, 20f, 3f));
         Volume(scene, "IllegalRight", new Vector3(inner + 6f, 10f, 1.5f), new Vector3(12f, 20f, 3f));
-        Volume(scene, "IllegalOver", new Vector3(0f, WindowTop + 6f, 1.5f), new Vector3(2f * inner, 12f, 3f));
+        Volume(scene, "IllegalOver", new Vector3(0f, over + 6f, 1.5f), new Vector3(2f * inner, 12f, 3f));
 
         var points = scene.CreateObject("GoalPoints");
         var pointLeft = Point(scene, points, "PointLeft", new Vector3(-PostX, WindowBottom, 0f));

@@ -268,6 +268,9 @@ public class Shoot : Component, IWindTarget
             _isShooting = false;
             if (tag == "Net") _ball.Velocity = _ball.Velocity / 3f;
         }
+        // A goal post takes the ball out of the kick's hands too: held on at its forward speed it
+        // would be pushed round the post instead of glancing off it or coming back.
+        if (collision.Other.GetComponent<Pole>() is not null) _isShooting = false;
         if (tag == "Obstacle")
         {
             GoalDetermine.EventFinishShoot.RaiseIfHandled(false, Area.None);
