@@ -83,6 +83,9 @@ public class Shoot : Component, IWindTarget
 
     private readonly SwipeTrack _track = new();
 
+    // The first result reported for a kick stands, whoever reports it.
+    private bool _resultReported;
+
     public float BallPositionX { get => _ballPostitionX; set => _ballPostitionX = value; }
     public float BallPositionZ { get => _ballPostitionZ; set => _ballPostitionZ = value; }
 
@@ -201,6 +204,7 @@ public class Shoot : Component, IWindTarget
         if (ReferenceEquals(hit.Transform, _cachedTrans)) return;
 
         _isShoot = true;
+        _resultReported = false;
         var aim = hit.Point;
         aim.y = 0f;
         var n = _cachedTrans.InverseTransformPoint(aim).Normalized;
@@ -256,6 +260,7 @@ public class Shoot : Component, IWindTarget
 
     public virtual void goalEvent(bool isGoal, Area area)
     {
+        _resultReported = true;
         _isShooting = false;
         _canControlBall = false;
     }
@@ -273,10 +278,20 @@ public class Shoot : Component, IWindTarget
         if (collision.Other.GetComponent<Pole>() is not null) _isShooting = false;
         if (tag == "Obstacle")
         {
-            GoalDetermine.EventFinishShoot.RaiseIfHandled(false, Area.None);
             var gm = GameManager.Instance;
-            gm?.GoalPostHit.RaiseIfHandled();
-            gm?.GoalMissed.RaiseIfHandled();
+            if (_isShoot && !_resultReported)
+            {
+                _resultReported = true;
+                // the miss is this kick's result: goal determination makes no second one
+                GoalDetermine.share?.reset();
+                GoalDetermine.EventFinishShoot.RaiseIfHandled(false, Area.None);
+                gm?.GoalPostHit.RaiseIfHandled();
+                gm?.GoalMissed.RaiseIfHandled();
+            }
+            else
+            {
+                gm?.GoalPostHit.RaiseIfHandled(); // only the sound of the post
+            }
         }
         EventOnCollisionEnter.Raise(collision);
     }
