@@ -66,6 +66,14 @@ public static class KickRig
     public const float NetWidth = 60f;
     public const float NetHeight = 16f;
 
+    // The net is drawn as a thin veil, but its collider reaches 2 units behind it. A ball whose
+    // centre has gone past the middle of a box is pushed out of the far side, and one physics step
+    // (0.008 s) of the fastest kicks (forward 30 plus the sideways part, about 40 units a second)
+    // covers 0.32 units: more than half a thin net and a ball radius, less than half this depth
+    // and a ball radius (1.16 units, 145 units a second).
+    public const float NetThickness = 0.2f;
+    public const float NetColliderDepth = 2f;
+
     // Stands all around ("Stadium": the ball stops dead there); beyond the widest spots (x 30)
     // and the farthest (z -50) with room for the camera behind the ball.
     public const float StandHeight = 25f;
@@ -107,7 +115,10 @@ public static class KickRig
         Post(scene, goal, "LeftOuterPost", -OuterPostX, OuterPostHeight, "Obstacle", white);
         Post(scene, goal, "RightOuterPost", OuterPostX, OuterPostHeight, "Obstacle", white);
 
-        var net = Solid(scene, "Net", "Net", new Vector3(0f, NetHeight / 2f, NetZ), new Vector3(NetWidth, NetHeight, 0.2f), netMaterial);
+        var net = Solid(scene, "Net", "Net", new Vector3(0f, NetHeight / 2f, NetZ), new Vector3(NetWidth, NetHeight, NetThickness), netMaterial);
+        var netCollider = net.GetComponent<BoxCollider>()!;
+        netCollider.Size = new Vector3(NetWidth, NetHeight, NetColliderDepth);
+        netCollider.Center = new Vector3(0f, 0f, (NetColliderDepth - NetThickness) / 2f);
         Solid(scene, "StandBehindGoal", "Stadium", new Vector3(0f, StandHeight / 2f, StandBackZ + 5f), new Vector3(2f * StandSideX + 20f, StandHeight, 10f), stand);
         Solid(scene, "StandLeft", "Stadium", new Vector3(-StandSideX - 5f, StandHeight / 2f, (StandBackZ + StandFrontZ) / 2f), new Vector3(10f, StandHeight, StandBackZ - StandFrontZ), stand);
         Solid(scene, "StandRight", "Stadium", new Vector3(StandSideX + 5f, StandHeight / 2f, (StandBackZ + StandFrontZ) / 2f), new Vector3(10f, StandHeight, StandBackZ - StandFrontZ), stand);
