@@ -35,12 +35,20 @@ public static class KickRig
 {
     // The ball: rests at the placement height 0.16, so that is its radius. Its mass scales what the
     // wind does: a push of wind W acts for one 0.008 s step and adds W x 0.008 / mass to the sideways
-    // speed. With 1.0, the strongest wind (250, every 0.15 s) moves a kick from the default range
-    // about 4-5 units sideways by the goal line: plainly visible against posts 6.4 apart, and a
-    // player who aims that far to the other side still scores. The calm opening wind (at most 50)
-    // moves it under one unit.
+    // speed, so the drift at the line is W x 0.008 / mass x the sum, over the pushes while the ball
+    // is above 1.5, of the time each has left to act. The top rows of the difficulty ladder push at
+    // 250 every 0.15 s on kicks from 40 to 58 units out (about 2 s in the air at 30 a second, some 10
+    // pushes with about 1 s left each): W x 0.008 x 10 = 20 units for a mass of 1, three goal widths,
+    // and more when the wind also slows the held kick's approach. A mass of 3 makes that 5 to 9 units,
+    // at most about a goal width and a half, so a player who aims against it no further off than the
+    // outer posts scores; the calm first rows (125 from 30 to 40 units) still drift a visible 0.5 to
+    // 1.3 units.
     public const float BallRadius = 0.16f;
-    public const float BallMass = 1.0f;
+    public const float BallMass = 3.0f;
+
+    // No air drag: it would also eat the lift that the farthest spots need to reach the line in the
+    // air (about 9.7 of the 12 the fastest swipe gives), and the wind is already tuned by the mass.
+    public const float BallDrag = 0f;
 
     // Two tall posts 6.4 apart (the width of a real goal of this code); a ball that is aimed straight
     // from the default range at the slowest qualifying swipe (lift 6) crosses the line 0.8-1.3 high.
@@ -219,7 +227,7 @@ public static class KickRig
         ball.Tag = "Ball";
         ball.Transform.LocalPosition = new Vector3(0f, BallRadius, -22f);
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.5f, Bounciness = 0.45f });
-        var body = ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0f, AngularDrag = 0.05f });
+        var body = ball.AddComponent(new RigidBody { Mass = BallMass, Drag = BallDrag, AngularDrag = 0.05f });
         ball.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere(2f * BallRadius), SharedMaterial = new Material("Ball") { MainTexture = StadiumDressing.Swatch(new Color(0.75f, 0.2f, 0.1f), "Ball") } });
         var trail = ball.AddComponent(new TrailRenderer { Time = 1f, StartWidth = 0.18f, EndWidth = 0f, MinVertexDistance = 0.15f, SharedMaterial = new Material("Trail") { Unlit = true } });
         var shoot = ball.AddComponent(new Shoot

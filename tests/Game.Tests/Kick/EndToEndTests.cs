@@ -104,7 +104,7 @@ public class WindTests
         using (var windy = new KickScene())
         {
             drift = DriftAtTheLine(windy, 250f);
-            Assert.InRange(drift, 2f, 7f); // plainly off the centre line; a post is 3.2 out
+            Assert.InRange(drift, 1f, 3f); // plainly off the centre line, still inside a post 3.2 out
         }
 
         using var aimed = new KickScene();
