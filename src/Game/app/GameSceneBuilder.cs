@@ -42,6 +42,7 @@ internal static class GameSceneBuilder
         var shootArea = scene.CreateObject("ShootArea");
 
         var screens = ScreensBuilder.Build(scene, prefs);
+        SlowMotionLabelBuilder.Build(screens, rig.SlowMotion);
         mediator.bonusQuestionScreen = BonusScreenBuilder.Build(scene);
 
         mediator.splashScreen = screens.Splash;

@@ -14,12 +14,20 @@ public static class KickRig
 {
     // The ball: rests at the placement height 0.16, so that is its radius. Its mass scales what the
     // wind does: a push of wind W acts for one 0.008 s step and adds W x 0.008 / mass to the sideways
-    // speed. With 1.0, the strongest wind (250, every 0.15 s) moves a kick from the default range
-    // about 4-5 units sideways by the goal line: plainly visible against posts 6.4 apart, and a
-    // player who aims that far to the other side still scores. The calm opening wind (at most 50)
-    // moves it under one unit.
+    // speed, so the drift at the line is W x 0.008 / mass x the sum, over the pushes while the ball
+    // is above 1.5, of the time each has left to act. The top rows of the difficulty ladder push at
+    // 250 every 0.15 s on kicks from 40 to 58 units out (about 2 s in the air at 30 a second, some 10
+    // pushes with about 1 s left each): W x 0.008 x 10 = 20 units for a mass of 1, three goal widths,
+    // and more when the wind also slows the held kick's approach. A mass of 3 makes that 5 to 9 units,
+    // at most about a goal width and a half, so a player who aims against it no further off than the
+    // outer posts scores; the calm first rows (125 from 30 to 40 units) still drift a visible 0.5 to
+    // 1.3 units.
     public const float BallRadius = 0.16f;
-    public const float BallMass = 1.0f;
+    public const float BallMass = 3.0f;
+
+    // No air drag: it would also eat the lift that the farthest spots need to reach the line in the
+    // air (about 9.7 of the 12 the fastest swipe gives), and the wind is already tuned by the mass.
+    public const float BallDrag = 0f;
 
     // Two tall posts 6.4 apart (the width of a real goal of this code); a ball that is aimed straight
     // from the default range at the slowest qualifying swipe (lift 6) crosses the line 0.8-1.3 high.
@@ -44,6 +52,14 @@ public static class KickRig
     public const float NetZ = 10f;
     public const float NetWidth = 60f;
     public const float NetHeight = 16f;
+
+    // The net is drawn as a thin veil, but its collider reaches 2 units behind it. A ball whose
+    // centre has gone past the middle of a box is pushed out of the far side, and one physics step
+    // (0.008 s) of the fastest kicks (forward 30 plus the sideways part, about 40 units a second)
+    // covers 0.32 units: more than half a thin net and a ball radius, less than half this depth
+    // and a ball radius (1.16 units, 145 units a second).
+    public const float NetThickness = 0.2f;
+    public const float NetColliderDepth = 2f;
 
     // Stands all around ("Stadium": the ball stops dead there); beyond the widest spots (x 30)
     // and the farthest (z -50) with room for the camera behind the ball.
@@ -86,18 +102,25 @@ public static class KickRig
         Post(scene, goal, "LeftOuterPost", -OuterPostX, OuterPostHeight, "Obstacle", white);
         Post(scene, goal, "RightOuterPost", OuterPostX, OuterPostHeight, "Obstacle", white);
 
-        var net = Solid(scene, "Net", "Net", new Vector3(0f, NetHeight / 2f, NetZ), new Vector3(NetWidth, NetHeight, 0.2f), netMaterial);
+        var net = Solid(scene, "Net", "Net", new Vector3(0f, NetHeight / 2f, NetZ), new Vector3(NetWidth, NetHeight, NetThickness), netMaterial);
+        var netCollider = net.GetComponent<BoxCollider>()!;
+        netCollider.Size = new Vector3(NetWidth, NetHeight, NetColliderDepth);
+        netCollider.Center = new Vector3(0f, 0f, (NetColliderDepth - NetThickness) / 2f);
         Solid(scene, "StandBehindGoal", "Stadium", new Vector3(0f, StandHeight / 2f, StandBackZ + 5f), new Vector3(2f * StandSideX + 20f, StandHeight, 10f), stand);
         Solid(scene, "StandLeft", "Stadium", new Vector3(-StandSideX - 5f, StandHeight / 2f, (StandBackZ + StandFrontZ) / 2f), new Vector3(10f, StandHeight, StandBackZ - StandFrontZ), stand);
         Solid(scene, "StandRight", "Stadium", new Vector3(StandSideX + 5f, StandHeight / 2f, (StandBackZ + StandFrontZ) / 2f), new Vector3(10f, StandHeight, StandBackZ - StandFrontZ), stand);
         Solid(scene, "StandBehindKicker", "Stadium", new Vector3(0f, StandHeight / 2f, StandFrontZ - 5f), new Vector3(2f * StandSideX + 20f, StandHeight, 10f), stand);
 
         // A ball that crosses the line beside or above the posts and then drifts into the window
-        // region came round or over a post: these volumes rule the kick out.
-        var inner = PostX + PostRadius + 0.01f;
+        // region came round or over a post: these volumes rule the kick out. The ball touches a
+        // volume when its centre is within a ball radius of it, so the side volumes begin one ball
+        // width outside the post (a centre further out than that passes the post untouched) and the
+        // one above begins a ball radius over the window's top (a centre above the window).
+        var inner = PostX + PostRadius + 2f * BallRadius;
+        var over = WindowTop + BallRadius;
         Volume(scene, "IllegalLeft", new Vector3(-(inner + 6f), 10f, 1.5f), new Vector3(12f, 20f, 3f));
         Volume(scene, "IllegalRight", new Vector3(inner + 6f, 10f, 1.5f), new Vector3(12f, 20f, 3f));
-        Volume(scene, "IllegalOver", new Vector3(0f, WindowTop + 6f, 1.5f), new Vector3(2f * inner, 12f, 3f));
+        Volume(scene, "IllegalOver", new Vector3(0f, over + 6f, 1.5f), new Vector3(2f * inner, 12f, 3f));
 
         var points = scene.CreateObject("GoalPoints");
         var pointLeft = Point(scene, points, "PointLeft", new Vector3(-PostX, WindowBottom, 0f));
@@ -183,7 +206,7 @@ public static class KickRig
         ball.Tag = "Ball";
         ball.Transform.LocalPosition = new Vector3(0f, BallRadius, -22f);
         ball.AddComponent(new SphereCollider { Radius = BallRadius, Friction = 0.5f, Bounciness = 0.45f });
-        var body = ball.AddComponent(new RigidBody { Mass = BallMass, Drag = 0f, AngularDrag = 0.05f });
+        var body = ball.AddComponent(new RigidBody { Mass = BallMass, Drag = BallDrag, AngularDrag = 0.05f });
         ball.AddComponent(new MeshRenderer { Mesh = Mesh.Sphere(2f * BallRadius), SharedMaterial = new Material("Ball") { MainTexture = StadiumDressing.Swatch(new Color(0.75f, 0.2f, 0.1f), "Ball") } });
         var trail = ball.AddComponent(new TrailRenderer { Time = 1f, StartWidth = 0.18f, EndWidth = 0f, MinVertexDistance = 0.15f, SharedMaterial = new Material("Trail") { Unlit = true } });
         var shoot = ball.AddComponent(new Shoot

@@ -22,7 +22,9 @@ internal static class WindIndicatorScreenBuilder
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
-        var arrow = Label(panel.SceneObject, "Direction", ">>>", UiTheme.Title, UiTheme.GoldLight, bold: true);
+        var arrow = Image(panel.SceneObject, "Direction", UiTheme.GoldLight);
+        arrow.Sprite = WindIndicatorScreen.ArrowPicture();
+        arrow.RaycastTarget = false;
         arrow.RectTransform!.Place(Top, new Vector2(290f, -72f), new Vector2(130f, 76f), Top);
 
         var screen = o.AddComponent<WindIndicatorScreen>();

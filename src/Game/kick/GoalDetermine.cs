@@ -76,7 +76,9 @@ public sealed class GoalDetermine : Component
         _poleArea = Area.None;
     }
 
-    protected override void Update()
+    // Judged at every physics step, not once a frame: a long frame moves the ball several units,
+    // past the whole depth of the window, and every step of its path must be seen.
+    protected override void FixedUpdate()
     {
         if (!_goalCheck || _ball is null) return;
         var dt = Clock.DeltaTime;

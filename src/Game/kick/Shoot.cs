@@ -75,6 +75,17 @@ public class Shoot : Component, IWindTarget
 
     private const float RayLength = 100f;
 
+    // Lift from the swipe's upward speed over its last 50 ms: every 120 px/s adds a pixel to the
+    // threshold's swipe length, up to twice the threshold's lift.
+    private const double LiftSpeedWindow = 0.05;
+    private const float LiftSpeedPerPixel = 120f;
+    private const float MaxLiftOfThreshold = 2f;
+
+    private readonly SwipeTrack _track = new();
+
+    // The first result reported for a kick stands, whoever reports it.
+    private bool _resultReported;
+
     public float BallPositionX { get => _ballPostitionX; set => _ballPostitionX = value; }
     public float BallPositionZ { get => _ballPostitionZ; set => _ballPostitionZ = value; }
 
@@ -162,6 +173,7 @@ public class Shoot : Component, IWindTarget
 
     public void mouseBegin(Vector3 pos)
     {
+        _track.Begin(Clock.UnscaledTimeAsDouble, pos);
         beginPos = pos;
         _prePos = pos;
         _curPos = pos;
@@ -169,6 +181,7 @@ public class Shoot : Component, IWindTarget
 
     public void mouseMove(Vector3 pos)
     {
+        _track.Add(Clock.UnscaledTimeAsDouble, pos);
         if (pos == _curPos) return;
         _prePos = _curPos;
         _curPos = pos;
@@ -182,22 +195,35 @@ public class Shoot : Component, IWindTarget
         if (!(swipe.y > 0f)) return;
         if (swipe.Magnitude < minDistance) return;
         if (_mainCam is null) return;
-        var ray = _mainCam.ScreenPointToRay(_curPos);
+        // The kick is taken where the finger crossed the threshold, between this frame's sample and
+        // the one before, so the frame rate does not change it.
+        var (at, atTime) = _track.Count > 1 ? _track.Crossing(minDistance) : ((Vector2)_curPos, Clock.UnscaledTimeAsDouble);
+        var ray = _mainCam.ScreenPointToRay(at);
         if (!PhysicsWorld.Of(Scene).Raycast(ray, RayLength, out var hit)) return;
         _hit = hit;
         if (ReferenceEquals(hit.Transform, _cachedTrans)) return;
 
         _isShoot = true;
+        _resultReported = false;
         var aim = hit.Point;
         aim.y = 0f;
         var n = _cachedTrans.InverseTransformPoint(aim).Normalized;
         var theta = Mathf.Atan2(n.z, n.x);
         var sideways = _zVelocity * Mathf.Tan((theta * -57.29578f + 90f) * 0.017453292f);
-        _ball.Velocity = FromParent(new Vector3(sideways, swipe.y * factorUp, _zVelocity * factorFrontConstant));
-        _ball.AngularVelocity = new Vector3(swipe.y * factorUp, sideways, 0f);
+        var lift = LaunchLift(atTime);
+        _ball.Velocity = FromParent(new Vector3(sideways, lift, _zVelocity * factorFrontConstant));
+        _ball.AngularVelocity = new Vector3(lift, sideways, 0f);
         EventShoot.Raise();
         if (GoalDetermine.share is not null) GoalDetermine.share.isIlleagalEntry = false;
         GameManager.Instance?.ShotBegin.RaiseIfHandled();
+    }
+
+    /// <summary>A faster swipe kicks higher: the threshold's lift plus the rise speed's share, capped.</summary>
+    private float LaunchLift(double atTime)
+    {
+        var speed = MathF.Max(0f, _track.UpwardSpeed(atTime, LiftSpeedWindow));
+        var pixels = MathF.Min(minDistance + speed / LiftSpeedPerPixel, MaxLiftOfThreshold * minDistance);
+        return factorUp * pixels;
     }
 
     private void steer()
@@ -234,6 +260,7 @@ public class Shoot : Component, IWindTarget
 
     public virtual void goalEvent(bool isGoal, Area area)
     {
+        _resultReported = true;
         _isShooting = false;
         _canControlBall = false;
     }
@@ -246,12 +273,25 @@ public class Shoot : Component, IWindTarget
             _isShooting = false;
             if (tag == "Net") _ball.Velocity = _ball.Velocity / 3f;
         }
+        // A goal post takes the ball out of the kick's hands too: held on at its forward speed it
+        // would be pushed round the post instead of glancing off it or coming back.
+        if (collision.Other.GetComponent<Pole>() is not null) _isShooting = false;
         if (tag == "Obstacle")
         {
-            GoalDetermine.EventFinishShoot.RaiseIfHandled(false, Area.None);
             var gm = GameManager.Instance;
-            gm?.GoalPostHit.RaiseIfHandled();
-            gm?.GoalMissed.RaiseIfHandled();
+            if (_isShoot && !_resultReported)
+            {
+                _resultReported = true;
+                // the miss is this kick's result: goal determination makes no second one
+                GoalDetermine.share?.reset();
+                GoalDetermine.EventFinishShoot.RaiseIfHandled(false, Area.None);
+                gm?.GoalPostHit.RaiseIfHandled();
+                gm?.GoalMissed.RaiseIfHandled();
+            }
+            else
+            {
+                gm?.GoalPostHit.RaiseIfHandled(); // only the sound of the post
+            }
         }
         EventOnCollisionEnter.Raise(collision);
     }

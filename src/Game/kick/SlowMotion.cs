@@ -5,7 +5,9 @@ namespace RuvevEzarKicking.Kick;
 
 /// <summary>
 /// Owns the time scale: holds it at 1 on every physics step, except during a slow-motion period
-/// that every n-th kick gets; pause and resume keep the scale that was in force.
+/// that every n-th kick gets; pause and resume keep the scale that was in force. A period belongs
+/// to the kick it was decided for and runs only while that kick is in flight, from its launch to
+/// its result or the next placement, whichever comes first.
 /// </summary>
 public sealed class SlowMotion : Component
 {
@@ -23,6 +25,14 @@ public sealed class SlowMotion : Component
     public int _slowMotionAfterCount = 4;
     public float _currentTimeScale;
 
+    /// <summary>Scene setting: shown while a slow-motion period runs, hidden otherwise.</summary>
+    public SceneObject? _indicator;
+
+    private bool _kickInFlight;
+
+    /// <summary>A slow-motion period is slowing the clock now.</summary>
+    public bool IsRunning { get; private set; }
+
     protected override void Awake()
     {
         share = this;
@@ -31,8 +41,18 @@ public sealed class SlowMotion : Component
         Transform.Position = Vector3.Zero;
     }
 
+    protected override void Start()
+    {
+        GoalDetermine.EventFinishShoot.Add(OnFinishShoot);
+        ShowRunning(false);
+    }
+
+    protected override void OnDestroy() => GoalDetermine.EventFinishShoot.Remove(OnFinishShoot);
+
     public void eventShootStart()
     {
+        _kickInFlight = true;
+        _slowMotionActive = false;
         _count += 1;
         if (_slowMotionAfterCount == 0)
         {
@@ -52,7 +72,11 @@ public sealed class SlowMotion : Component
     protected override void FixedUpdate()
     {
         Clock.TimeScale = 1f;
-        if (!_slowMotion) return;
+        if (!_slowMotion || !_kickInFlight)
+        {
+            ShowRunning(false);
+            return;
+        }
         if (!_slowMotionActive)
         {
             _slowMotionTimeCount = 0f;
@@ -62,11 +86,27 @@ public sealed class SlowMotion : Component
         {
             _slowMotionTimeCount += Clock.DeltaTime / _slowMotionTimeScale;
             Clock.TimeScale = _slowMotionTimeScale;
+            ShowRunning(true);
         }
+        else
+        {
+            ShowRunning(false);
+        }
+    }
+
+    // The kick is decided: the clock goes back to full speed at the next physics step.
+    private void OnFinishShoot(bool isGoal, Area area) => _kickInFlight = false;
+
+    private void ShowRunning(bool running)
+    {
+        IsRunning = running;
+        if (_indicator is not null && _indicator.ActiveSelf != running) _indicator.SetActive(running);
     }
 
     public void reset()
     {
+        _kickInFlight = false;
+        ShowRunning(false);
         _slowMotionActive = false;
         Enabled = true;
         Clock.TimeScale = 1f;

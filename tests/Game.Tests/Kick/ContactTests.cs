@@ -59,7 +59,7 @@ public class ContactTests
     }
 
     [Fact]
-    public void Each_obstacle_contact_reports_a_finished_kick_a_post_hit_and_a_miss()
+    public void The_first_obstacle_contact_reports_the_miss_and_a_second_only_sounds_the_post()
     {
         using var k = new KickScene();
         Wall(k, "Obstacle", -19f, bounciness: 0.9f);
@@ -67,9 +67,33 @@ public class ContactTests
         KickInto(k);
         Assert.True(k.RunUntil(() => k.PostHits >= 2, 3f));
         Assert.Equal(2, k.PostHits);
-        Assert.Equal(2, k.Misses);
-        Assert.Equal(2, k.Finishes.Count(f => f is { IsGoal: false, Area: Area.None }));
+        Assert.Equal(1, k.Misses);
+        Assert.Equal((false, Area.None), (Assert.Single(k.Finishes).IsGoal, k.Finishes[0].Area));
         Assert.False(k.Shoot._isShooting);
+    }
+
+    [Theory]
+    [InlineData(9.6f)]   // head-on: back into the field, where the judge would call it short
+    [InlineData(9.8f)]   // glancing: on beyond the line outside the window
+    [InlineData(-9.45f)]
+    public void An_outer_post_hit_is_one_miss_and_the_ladder_steps_down_once(float x)
+    {
+        using var k = new KickScene();
+        k.Rig.SlowMotion._mode = "Never";
+        var ladder = DifficultyController.Instance!;
+        ladder.difficultyIndex = 5;
+        k.Place(0f, -25f);
+        k.SwipeStraight();
+        Assert.True(k.Shoot._isShoot);
+        k.Rig.Ball.Transform.Position = new Vector3(x, 2f, -3f);
+        k.Rig.BallBody.Velocity = new Vector3(0f, 0f, 24f);
+        var completes = k.ShotCompletes;
+        Assert.True(k.RunUntil(() => k.ShotCompletes > completes, 6f), "the next spot was placed");
+        k.Run(2f);
+        Assert.True(k.PostHits >= 1);
+        Assert.Equal(1, k.Misses);
+        Assert.Single(k.Finishes);
+        Assert.Equal(4, ladder.difficultyIndex);
     }
 
     [Fact]

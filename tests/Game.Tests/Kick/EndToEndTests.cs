@@ -52,9 +52,9 @@ public class EndToEndMissAndTimingTests
     }
 
     [Fact]
-    public void Under_slow_motion_the_re_placement_takes_ten_times_as_long_in_real_time()
+    public void Under_slow_motion_the_flight_takes_ten_times_as_long_in_real_time_and_the_re_placement_does_not()
     {
-        float ReplacementRealTime(bool slow)
+        (float Flight, float Replacement) RealTimes(bool slow)
         {
             using var k = new KickScene();
             if (slow)
@@ -64,16 +64,19 @@ public class EndToEndMissAndTimingTests
             }
             k.Place(0f, -25f);
             k.SwipeStraight();
+            var launched = k.RealTime;
             Assert.True(k.RunUntil(() => k.Finishes.Count > 0, 60f));
-            var from = k.RealTime;
+            var decided = k.RealTime;
             var completes = k.ShotCompletes;
             Assert.True(k.RunUntil(() => k.ShotCompletes > completes, 60f));
-            return k.RealTime - from;
+            return (decided - launched, k.RealTime - decided);
         }
-        var normal = ReplacementRealTime(false);
-        var slowed = ReplacementRealTime(true);
-        Assert.InRange(normal, 1.49f, 1.55f);
-        Assert.InRange(slowed / normal, 9.8f, 10.2f);
+        var normal = RealTimes(false);
+        var slowed = RealTimes(true);
+        Assert.InRange(slowed.Flight / normal.Flight, 9f, 11f);
+        Assert.InRange(normal.Replacement, 1.49f, 1.55f);
+        // the kick is decided: the clock is back at full speed for the wait before the next spot
+        Assert.InRange(slowed.Replacement, 1.49f, 1.6f);
     }
 }
 
@@ -101,7 +104,7 @@ public class WindTests
         using (var windy = new KickScene())
         {
             drift = DriftAtTheLine(windy, 250f);
-            Assert.InRange(drift, 2f, 7f); // plainly off the centre line; a post is 3.2 out
+            Assert.InRange(drift, 1f, 3f); // plainly off the centre line, still inside a post 3.2 out
         }
 
         using var aimed = new KickScene();

@@ -94,6 +94,38 @@ internal sealed class KickScene : IDisposable
         Tick();
     }
 
+    /// <summary>
+    /// A finger moved along <paramref name="path"/> (pixel at a distance travelled) at an even
+    /// <paramref name="speed"/> in pixels a second, fed to the input once a frame at
+    /// <paramref name="fps"/> frames a second until the kick launches or the path ends, then lifted.
+    /// </summary>
+    public void Stroke(Func<float, Vector2> path, float length, float speed, int fps)
+    {
+        var dt = 1f / fps;
+        Scene.Input.FeedPointer(true, path(0f));
+        Scene.Tick(dt);
+        RealTime += dt;
+        for (var i = 1; !Shoot._isShoot; i++)
+        {
+            var travelled = MathF.Min(speed * i * dt, length);
+            Scene.Input.FeedPointer(true, path(travelled));
+            Scene.Tick(dt);
+            RealTime += dt;
+            if (travelled >= length) break;
+        }
+        Scene.Input.FeedPointer(false, path(length));
+        Scene.Tick(dt);
+        RealTime += dt;
+    }
+
+    /// <summary>A straight stroke from <paramref name="from"/> to <paramref name="to"/>; see <see cref="Stroke"/>.</summary>
+    public void Stroke(Vector2 from, Vector2 to, float speed, int fps = 60)
+    {
+        var length = Vector2.Distance(from, to);
+        var dir = (to - from) / length;
+        Stroke(d => from + dir * d, length, speed, fps);
+    }
+
     /// <summary>An upward swipe of the given length whose end lies on the pixel above the ground point <paramref name="aimAt"/>.</summary>
     public void SwipeTowards(Vector3 aimAt, float length = 260f, int steps = 6)
     {

@@ -75,3 +75,45 @@ public class SlowMotionAndTargetTests
         Assert.False(k.Rig.BallTarget._isShoot);
     }
 }
+
+[Collection("Scene")]
+public class SlowMotionAtRestTests
+{
+    [Fact]
+    public void Slow_motion_runs_only_while_its_kick_is_in_flight_and_shows_while_it_runs()
+    {
+        using var k = new KickScene();
+        var slow = k.Rig.SlowMotion;
+        var indicator = k.Scene.CreateObject("SlowMotionIndicator");
+        slow._indicator = indicator;
+        var slowedKicks = new List<int>();
+        for (var kick = 1; kick <= 8; kick++)
+        {
+            k.SwipeStraight();
+            Assert.True(k.Shoot._isShoot, $"kick {kick} launched");
+            var slowed = false;
+            var completes = k.ShotCompletes;
+            Assert.True(k.RunUntil(() =>
+            {
+                var scale = k.Scene.Clock.TimeScale;
+                slowed |= scale < 1f;
+                Assert.Equal(scale < 1f, indicator.ActiveSelf);
+                Assert.Equal(scale < 1f, slow.IsRunning);
+                if (k.Finishes.Count > 0 && k.Finishes[^1].Time < k.Scene.Clock.Time - 0.1f)
+                    Assert.Equal(1f, scale); // decided a while ago: no kick in flight
+                return k.ShotCompletes > completes;
+            }, 30f), $"kick {kick} was placed again");
+            if (slowed) slowedKicks.Add(kick);
+            k.Finishes.Clear();
+
+            // the ball rests on its new spot: the clock runs at full speed
+            for (var i = 0; i < 120; i++)
+            {
+                k.Tick();
+                Assert.Equal(1f, k.Scene.Clock.TimeScale);
+                Assert.False(indicator.ActiveSelf);
+            }
+        }
+        Assert.Equal(new[] { 4, 8 }, slowedKicks);
+    }
+}

@@ -78,10 +78,10 @@ public class SwipeTests
         finally { Shoot.EventShoot.Remove(count); }
     }
 
-    private static (Vector3 Velocity, Vector3 Spin, float Lift) CaptureLaunch(KickScene k, Action kick)
+    private static (Vector3 Velocity, Vector3 Spin) CaptureLaunch(KickScene k, Action kick)
     {
-        (Vector3, Vector3, float) seen = default;
-        Action capture = () => seen = (k.Rig.BallBody.Velocity, k.Rig.BallBody.AngularVelocity, (k.Shoot._curPos - k.Shoot.beginPos).y * k.Shoot.factorUp);
+        (Vector3, Vector3) seen = default;
+        Action capture = () => seen = (k.Rig.BallBody.Velocity, k.Rig.BallBody.AngularVelocity);
         Shoot.EventShoot.Add(capture);
         try { kick(); }
         finally { Shoot.EventShoot.Remove(capture); }
@@ -95,12 +95,13 @@ public class SwipeTests
         k.Place(0f, -25f);
         Assert.Equal(24f, k.Shoot._zVelocity, 4);
         var end = k.Screen(new Vector3(0f, 0f, -20f));
-        var (v, spin, lift) = CaptureLaunch(k, () => k.Swipe(new Vector2(end.x, end.y - 250f), end, 5, release: false));
+        var (v, spin) = CaptureLaunch(k, () => k.Swipe(new Vector2(end.x, end.y - 250f), end, 5, release: false));
         Assert.True(k.Shoot._isShoot);
 
-        Assert.Equal(200f * k.Shoot.factorUp, lift, 3); // the first move that reaches the minimum
+        // 50 px a frame at 60 frames a second: 3,000 px/s adds 25 px to the 200 px threshold
+        Assert.Equal(225f * k.Shoot.factorUp, v.y, 3);
         Assert.Equal(0f, v.x, 4);
-        Assert.Equal(lift, v.y, 4);
+        var lift = v.y;
         Assert.Equal(24f * k.Shoot.factorFrontConstant, v.z, 1);
         Assert.Equal(new Vector3(lift, 0f, 0f), spin);
 
@@ -117,7 +118,7 @@ public class SwipeTests
     {
         using var k = new KickScene();
         k.Place(0f, -25f);
-        var (v, spin, _) = CaptureLaunch(k, () => k.SwipeTowards(new Vector3(1.5f, 0f, -20f), 250f, 5));
+        var (v, spin) = CaptureLaunch(k, () => k.SwipeTowards(new Vector3(1.5f, 0f, -20f), 250f, 5));
         Assert.True(k.Shoot._isShoot);
         var hit = k.Shoot._hit.Point;
         Assert.True(v.x > 0f);
