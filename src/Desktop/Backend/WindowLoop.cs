@@ -91,6 +91,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public void Dispose()
     {
         _view?.Dispose();
+        _feeder.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }

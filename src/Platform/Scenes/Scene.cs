@@ -47,6 +47,9 @@ public sealed class Scene : IDisposable
     public TimedTaskScheduler Tasks { get; }
     public TweenRunner Tweens { get; }
     public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>Text widths as the backend draws them; widgets use it to place the caret and scroll.</summary>
+    public Widgets.ITextMeasure TextMeasure { get; set; } = Widgets.ApproximateTextMeasure.Instance;
     public bool IsLoaded { get; private set; }
     public bool IsApplicationPaused { get; private set; }
     public IReadOnlyList<SceneObject> Objects => _objects;

@@ -44,6 +44,13 @@ public struct WidgetDrawItem
     public TextAlignment Alignment;
     public bool Bold;
     public bool Wrap;
+    public TextFit Fit;
+
+    /// <summary>The smallest font size a shrinking text goes down to, in screen pixels.</summary>
+    public float MinFontSize;
+
+    /// <summary>How far a scrolling text is moved left, in screen pixels.</summary>
+    public float ScrollOffset;
 
     /// <summary>Character index of the caret when this is the text of a focused input field, otherwise -1.</summary>
     public int CaretIndex;
