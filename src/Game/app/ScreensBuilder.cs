@@ -162,6 +162,7 @@ public static class ScreensBuilder
             var high = Figure(strip.SceneObject, "HighScore", "BEST", 330f, UiTheme.Ink);
             var streak = Label(o, "Streak", "", UiTheme.Title, UiTheme.GoldLight, bold: true);
             streak.RectTransform!.Place(Top, new Vector2(0f, -440f), new Vector2(1000f, 100f), Top);
+            streak.Fit = TextFit.Shrink;
 
             var screen = o.AddComponent<ScoreBoardScreen>();
             screen.score = score;
@@ -266,9 +267,12 @@ public static class ScreensBuilder
             row.Rank.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(160f, 100f), new Vector2(0f, 0.5f));
             row.UserName = Label(template, "UserName", "", UiTheme.Body, UiTheme.Ink, TextAlignment.MiddleLeft);
             row.UserName.Wrap = false;
+            row.UserName.Fit = TextFit.Ellipsis;
             row.UserName.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(500f, 100f), new Vector2(0f, 0.5f));
             row.Score = Label(template, "Score", "", UiTheme.Title, UiTheme.Ink, TextAlignment.MiddleRight, bold: true);
             row.Score.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(240f, 100f), new Vector2(1f, 0.5f));
+            // a rank or a score of any size shrinks to its cell, on one line
+            foreach (var figure in new[] { row.Rank, row.Score }) (figure.Wrap, figure.Fit) = (false, TextFit.Shrink);
 
             var back = LabelledButton(o, "BackButton", "BACK", UiTheme.Gold, UiTheme.Navy);
             back.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 80f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
@@ -316,6 +320,7 @@ public static class ScreensBuilder
             high.RectTransform!.Place(Top, new Vector2(230f, -350f), new Vector2(440f, 140f), Top);
             var cta = Label(p, "CallToAction", "", UiTheme.Title, UiTheme.Gold, bold: true);
             cta.RectTransform!.Place(Bottom, new Vector2(0f, 20f), new Vector2(900f, 170f), Bottom);
+            cta.Fit = TextFit.Shrink;
 
             var card = o.AddComponent<ShareCardScreen>();
             card.score = score;
@@ -441,9 +446,11 @@ public static class ScreensBuilder
             var hint = Label(background.SceneObject, name + "Placeholder", placeholder, UiTheme.Body, UiTheme.Muted, TextAlignment.MiddleLeft);
             hint.RectTransform!.Stretch(left: 30f, right: 30f);
             hint.Wrap = false;
+            hint.Fit = TextFit.Ellipsis;
             var text = Label(background.SceneObject, name + "Text", "", UiTheme.Body, UiTheme.Ink, TextAlignment.MiddleLeft);
             text.RectTransform!.Stretch(left: 30f, right: 30f);
             text.Wrap = false;
+            text.Fit = TextFit.Scroll;
             var field = background.AddComponent<InputField>();
             field.CharacterLimit = limit;
             field.ContentType = type;
