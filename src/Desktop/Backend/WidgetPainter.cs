@@ -49,22 +49,34 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
         }
     }
 
+    // (sx, sy): target pixels per screen pixel, for the scissor rect of masked widgets
     private void DrawItems(List<WidgetDrawItem> items, int height, double time, float sx, float sy)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rect? clip = null;
         try
         {
             foreach (var item in items)
             {
                 if (item.Color.a <= 0f) continue;
+                Rect? wanted = item.HasClip ? item.ClipRect : null;
+                if (wanted != clip)
+                {
+                    if (clip is not null) Raylib.EndScissorMode();
+                    clip = wanted;
+                    if (clip is { } c)
+                        Raylib.BeginScissorMode((int)MathF.Floor(c.xMin * sx), (int)MathF.Floor((height - c.yMax) * sy),
+                            (int)MathF.Ceiling(c.width * sx), (int)MathF.Ceiling(c.height * sy));
+                }
                 if (item.Kind == WidgetDrawKind.Text) DrawText(item, height, time);
                 else DrawPicture(item, height);
             }
         }
         finally
         {
+            if (clip is not null) Raylib.EndScissorMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }

@@ -249,8 +249,13 @@ public static class ScreensBuilder
             Label(o, "NameHeader", "PLAYER", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(250f, -220f), new Vector2(400f, 56f), new Vector2(0f, 1f));
             Label(o, "ScoreHeader", "SCORE", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleRight).RectTransform!.Place(new Vector2(1f, 1f), new Vector2(-80f, -220f), new Vector2(240f, 56f), new Vector2(1f, 1f));
 
-            var list = Node(o, "Rows");
-            list.AddComponent<RectTransform>().Stretch(left: 60f, right: 60f, top: 300f, bottom: 260f);
+            // the rows slide behind a window between the headers and the back control
+            var view = Node(o, "RowsView");
+            view.AddComponent<RectTransform>().Stretch(left: 60f, right: 60f, top: 300f, bottom: 260f);
+            view.AddComponent<RectMask>();
+            var scroll = view.AddComponent<ScrollRect>();
+            var list = Node(view, "Rows");
+            scroll.Content = list.AddComponent<RectTransform>();
             var layout = list.AddComponent<VerticalLayoutGroup>();
             layout.Spacing = 12f;
             layout.ChildHeight = 110f;
@@ -263,6 +268,12 @@ public static class ScreensBuilder
             template.AddComponent<RectTransform>().Place(Centre, Vector2.Zero, new Vector2(960f, 110f));
             template.AddComponent<Image>().Color = UiTheme.NavyLight;
             var row = template.AddComponent<LeaderBoardRow>();
+            // the player's own row: a gold bar down its left edge
+            var own = Image(template, "Own", UiTheme.Gold);
+            own.RectTransform!.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16f, 110f), new Vector2(0f, 0.5f));
+            own.RaycastTarget = false;
+            own.Enabled = false;
+            row.Highlight = own;
             row.Rank = Label(template, "Rank", "", UiTheme.Title, UiTheme.Gold, TextAlignment.MiddleLeft, bold: true);
             row.Rank.RectTransform!.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(160f, 100f), new Vector2(0f, 0.5f));
             row.UserName = Label(template, "UserName", "", UiTheme.Body, UiTheme.Ink, TextAlignment.MiddleLeft);
@@ -280,6 +291,7 @@ public static class ScreensBuilder
             var screen = o.AddComponent<LeaderBoardScreen>();
             screen.leaderBoardRow = template;
             screen.leaderBoardRowParent = list.Transform;
+            screen.rowsView = scroll;
             back.OnClick.Add(screen.OnClickBack);
             return (screen, back);
         }

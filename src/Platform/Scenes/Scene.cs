@@ -187,6 +187,7 @@ public sealed class Scene : IDisposable
     {
         if (obj.IsDestroyed || obj.DestroyPending) return;
         obj.DestroyPending = true;
+        if (obj.Transform.Parent is { } parent) parent.ChildrenVersion++;
         _destroyObjects.Add(obj);
     }
 

@@ -54,7 +54,8 @@ public sealed class PointerRouter : Component
                 for (var i = _entries.Count - 1; i >= 0; i--)
                 {
                     var e = _entries[i];
-                    if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint)) return g;
+                    if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint) &&
+                        (e.Clip is not { } clip || clip.Contains(screenPoint))) return g;
                 }
             }
             return null;

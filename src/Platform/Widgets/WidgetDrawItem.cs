@@ -17,6 +17,10 @@ public struct WidgetDrawItem
     public int SortOrder;
 
     public Rect ScreenRect;
+
+    /// <summary>When set, only the part inside <see cref="ClipRect"/> (screen pixels) is drawn: the widget lies under a mask.</summary>
+    public bool HasClip;
+    public Rect ClipRect;
     public Vector2 BottomLeft;
     public Vector2 BottomRight;
     public Vector2 TopRight;

@@ -316,6 +316,71 @@ public sealed class ScreensBuilderTests : IDisposable
     }
 
     [Fact]
+    public void A_thousand_rows_scroll_by_wheel_and_drag_with_aligned_columns_and_the_players_row_marked()
+    {
+        Show(_ui.LeaderBoard);
+        var model = new LeaderBoardModel();
+        for (var n = 1; n <= 1000; n++)
+            model.LeaderDatas.Add(new LeaderData { Rank = n, Name = n == 700 ? "Me" : "Player " + n + new string('x', n % 40), Score = 100_000 - n, IsPlayer = n == 700 });
+        _ui.LeaderBoard.SetLeaderBoardScreen.Raise(model);
+        _scene.Tick(Step);
+
+        var view = _ui.LeaderBoard.rowsView!;
+        var window = view.GetComponent<RectTransform>()!.GetScreenRect();
+        var back = _ui.Back.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(window.yMin >= back.yMax, "the rows' window reaches down over the back control");
+        List<WidgetDrawItem> Rows()
+        {
+            var items = new List<WidgetDrawItem>();
+            Canvas.CollectAll(_scene, items);
+            return [.. items.Where(i => i.Source.SceneObject.Transform.IsChildOf(_ui.LeaderBoard.leaderBoardRowParent!))];
+        }
+        string FirstRank() => Rows().First(i => i.Source.Name == "Rank").Text!;
+
+        // every drawn cell is clipped to the window; rank and score columns line up
+        var drawn = Rows();
+        Assert.All(drawn, i => Assert.True(i.HasClip && i.ClipRect == window));
+        Assert.Single(drawn.Select(i => i.Source.Name == "Rank" ? i.ScreenRect.xMin : float.NaN).Where(float.IsFinite).Distinct());
+        Assert.Single(drawn.Select(i => i.Source.Name == "Score" ? i.ScreenRect.xMax : float.NaN).Where(float.IsFinite).Distinct());
+        Assert.True(drawn.Count(i => i.Source.Name == "Rank") < 20, "rows outside the window are drawn");
+
+        var centre = window.Center;
+        _scene.Input.FeedPointerPosition(centre);
+        _scene.Input.FeedScroll(-3f);
+        _scene.Tick(Step);
+        Assert.True(view.Position > 0f);
+        Assert.NotEqual("1. ", FirstRank());
+
+        // drag up by the window's height: later rows come into sight
+        var before = view.Position;
+        _scene.Input.FeedPointer(true, centre);
+        _scene.Tick(Step);
+        _scene.Input.FeedPointer(true, centre + new Vector2(0f, 200f));
+        _scene.Tick(Step);
+        _scene.Input.FeedPointer(false, centre + new Vector2(0f, 200f));
+        _scene.Tick(Step);
+        Assert.Equal(before + 400f, view.Position, 1); // 200 screen pixels are 400 reference pixels at 540 x 960
+
+        // the last row can be reached, and the player's row shows its mark
+        _scene.Input.FeedScroll(-100_000f);
+        _scene.Tick(Step);
+        var last = Rows().Where(i => i.Source.Name == "Rank").Last();
+        Assert.Equal("1000. ", last.Text);
+        Assert.True(last.ScreenRect.yMin >= window.yMin - 0.5f);
+        view.ScrollTo(699 * 122f);
+        _scene.Tick(Step);
+        var marks = Rows().Where(i => i.Source.Name == "Own").ToList();
+        var mine = Rows().Single(i => i.Text == "Me");
+        Assert.Single(marks);
+        Assert.True(marks[0].ScreenRect.yMin <= mine.ScreenRect.yMin && marks[0].ScreenRect.yMax >= mine.ScreenRect.yMax);
+
+        // a new fill starts at the top
+        _ui.LeaderBoard.SetLeaderBoardScreen.Raise(model);
+        _scene.Tick(Step);
+        Assert.Equal(0f, view.Position);
+    }
+
+    [Fact]
     public void The_share_card_is_never_drawn_on_the_screen_but_draws_on_its_own()
     {
         _ui.ShareCard.SetShareCard.Raise(new ShareCardModel { Score = 1200, BestStreak = 4, HighScore = 1800, ctaText = "Can you beat it?" });
