@@ -14,7 +14,7 @@ namespace RuvevEzarKicking.Desktop.Tests.Backend;
 /// character no installed font has draws an empty box.
 /// </summary>
 [Collection("Window")]
-public sealed partial class GlyphDrawingTests(DisplayFixture display) : IDisposable
+public sealed partial class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.Painter painter) : IClassFixture<GlyphDrawingTests.Painter>
 {
     private const int Width = 960;
     private const int Height = 120;
@@ -23,31 +23,48 @@ public sealed partial class GlyphDrawingTests(DisplayFixture display) : IDisposa
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
-    private DesktopWindow? _window;
+    /// <summary>One window and font for all the cases: opening and closing windows is what costs here.</summary>
+    public sealed class Painter : IDisposable
+    {
+        internal DesktopWindow? Window;
+        internal UiFont? Font;
+        internal TextureCache? Textures;
+        internal WidgetPainter? Widgets;
+        internal RenderTexture2D Target;
+        internal string? Error;
+
+        public void Open(string display)
+        {
+            if (Window is not null || Error is not null) return;
+            SetEnv("DISPLAY", display, 1);
+            Window = DesktopWindow.Open(200, 200, out Error, paced: false, withSound: false);
+            if (Window is null) return;
+            Font = UiFont.Load();
+            Textures = new TextureCache();
+            Widgets = new WidgetPainter(Textures, Font);
+            Target = Raylib.LoadRenderTexture(Width, Height);
+        }
+
+        public void Dispose()
+        {
+            if (Window is null) return;
+            Raylib.UnloadRenderTexture(Target);
+            Textures?.Dispose();
+            Font?.Dispose();
+            Window.Dispose();
+        }
+    }
+
     private UiFont? _font;
-    private TextureCache? _textures;
     private WidgetPainter? _painter;
     private RenderTexture2D _target;
 
     private void Open()
     {
         Skip.If(display.Display is null, display.SkipReason);
-        SetEnv("DISPLAY", display.Display!, 1);
-        _window = DesktopWindow.Open(200, 200, out var error, paced: false, withSound: false);
-        Assert.True(_window is not null, error);
-        _font = UiFont.Load();
-        _textures = new TextureCache();
-        _painter = new WidgetPainter(_textures, _font);
-        _target = Raylib.LoadRenderTexture(Width, Height);
-    }
-
-    public void Dispose()
-    {
-        if (_window is null) return;
-        Raylib.UnloadRenderTexture(_target);
-        _textures?.Dispose();
-        _font?.Dispose();
-        _window.Dispose();
+        painter.Open(display.Display!);
+        Assert.True(painter.Window is not null, painter.Error);
+        (_font, _painter, _target) = (painter.Font, painter.Widgets, painter.Target);
     }
 
     // Which pixels a one-line text lights, white on black, left-aligned in the picture.
