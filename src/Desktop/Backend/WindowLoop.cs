@@ -28,6 +28,8 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
         _widgets = new WidgetPainter(_textures, _font);
         _view = new SceneView(_textures, _widgets);
         var scene = app.Scene;
+        // carets and scrolling fields measure with the glyphs the window draws
+        scene.TextMeasure = _font;
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -91,6 +93,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public void Dispose()
     {
         _view?.Dispose();
+        _feeder.Dispose();
         _font.Dispose();
         _textures.Dispose();
     }

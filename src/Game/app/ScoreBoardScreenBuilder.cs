@@ -20,6 +20,7 @@ internal static class ScoreBoardScreenBuilder
         var high = Figure(strip.SceneObject, "HighScore", "BEST", 330f, UiTheme.Ink);
         var streak = Label(o, "Streak", "", UiTheme.Title, UiTheme.GoldLight, bold: true);
         streak.RectTransform!.Place(Top, new Vector2(0f, -440f), new Vector2(1000f, 100f), Top);
+        streak.Fit = TextFit.Shrink;
 
         var screen = o.AddComponent<ScoreBoardScreen>();
         screen.score = score;

@@ -119,15 +119,26 @@ internal static class ScreenWidgets
         var hint = Label(background.SceneObject, name + "Placeholder", placeholder, UiTheme.Body, UiTheme.Muted, TextAlignment.MiddleLeft);
         hint.RectTransform!.Stretch(left: 30f, right: 30f);
         hint.Wrap = false;
+        hint.Fit = TextFit.Ellipsis;
         var text = Label(background.SceneObject, name + "Text", "", UiTheme.Body, UiTheme.Ink, TextAlignment.MiddleLeft);
         text.RectTransform!.Stretch(left: 30f, right: 30f);
         text.Wrap = false;
+        text.Fit = TextFit.Scroll;
         var field = background.AddComponent<InputField>();
         field.CharacterLimit = limit;
         field.ContentType = type;
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;
+    }
+
+    public static Text Hint(SceneObject parent, string name, float y)
+    {
+        var hint = Label(parent, name, "", UiTheme.Label, UiTheme.GoldLight, TextAlignment.MiddleLeft);
+        hint.RectTransform!.Place(Top, new Vector2(0f, y), new Vector2(800f, 52f), Top);
+        hint.Wrap = false;
+        hint.Fit = TextFit.Shrink;
+        return hint;
     }
 
     private static readonly ColorBlock DimWhenDisabled = new(

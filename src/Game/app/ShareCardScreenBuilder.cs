@@ -44,6 +44,7 @@ internal static class ShareCardScreenBuilder
         high.RectTransform!.Place(Top, new Vector2(230f, -350f), new Vector2(440f, 140f), Top);
         var cta = Label(p, "CallToAction", "", UiTheme.Title, UiTheme.Gold, bold: true);
         cta.RectTransform!.Place(Bottom, new Vector2(0f, 20f), new Vector2(900f, 170f), Bottom);
+        cta.Fit = TextFit.Shrink;
 
         var card = o.AddComponent<ShareCardScreen>();
         card.score = score;

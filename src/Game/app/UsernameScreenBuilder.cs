@@ -20,6 +20,8 @@ internal static class UsernameScreenBuilder
         var nickname = Field(o, "Nickname", "Your nickname", -670f, 20, InputContentType.Standard);
         Label(o, "EmailLabel", "E-mail", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(Top, new Vector2(0f, -860f), new Vector2(800f, 60f), Top);
         var email = Field(o, "Email", "you@example.com", -930f, 254, InputContentType.EmailAddress);
+        var nicknameHint = Hint(o, "NicknameHint", -803f);
+        var emailHint = Hint(o, "EmailHint", -1063f);
         var next = LabelledButton(o, "NextButton", "NEXT", UiTheme.Gold, UiTheme.Navy);
         next.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -1170f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Top);
 
@@ -27,6 +29,8 @@ internal static class UsernameScreenBuilder
         screen.username = nickname;
         screen.email = email;
         screen.next = next;
+        screen.usernameHint = nicknameHint;
+        screen.emailHint = emailHint;
         screen.preferenceStore = preferences;
         next.OnClick.Add(screen.OnClickNext);
         return (screen, background);

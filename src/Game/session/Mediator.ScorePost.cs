@@ -15,6 +15,7 @@ public partial class Mediator
     public void PostDataToServer()
     {
         var sessionId = Guid.NewGuid().ToString("D");
+        _postedSessions.Add(sessionId);
         ReadIdentity();
         var score = (GameManager.Instance?.kickScore ?? 0).ToString(CultureInfo.InvariantCulture);
 

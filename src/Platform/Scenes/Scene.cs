@@ -44,6 +44,9 @@ public sealed partial class Scene : IDisposable
     public TimedTaskScheduler Tasks { get; }
     public TweenRunner Tweens { get; }
     public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>Text widths as the backend draws them; widgets use it to place the caret and scroll.</summary>
+    public Widgets.ITextMeasure TextMeasure { get; set; } = Widgets.ApproximateTextMeasure.Instance;
     public bool IsLoaded { get; private set; }
     public bool IsApplicationPaused { get; private set; }
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -181,6 +184,7 @@ public sealed partial class Scene : IDisposable
     {
         if (obj.IsDestroyed || obj.DestroyPending) return;
         obj.DestroyPending = true;
+        if (obj.Transform.Parent is { } parent) parent.ChildrenVersion++;
         _destroyObjects.Add(obj);
     }
 

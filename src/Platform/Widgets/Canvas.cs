@@ -54,7 +54,13 @@ public sealed class Canvas : Component
             {
                 var e = entries[i];
                 if (e.Graphic is not { } g) continue;
-                if (g.TryMakeDrawItem(e.Frame, e.Group, this, out var item)) list.Add(item);
+                if (!g.TryMakeDrawItem(e.Frame, e.Group, this, out var item)) continue;
+                if (e.Clip is { } clip)
+                {
+                    item.HasClip = true;
+                    item.ClipRect = clip;
+                }
+                list.Add(item);
             }
         }
         finally { entries.Clear(); }

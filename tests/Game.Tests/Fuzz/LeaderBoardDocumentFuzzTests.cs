@@ -186,7 +186,7 @@ public sealed class LeaderBoardDocumentFuzzTests : IDisposable
         if (!failed)
         {
             var expected = users.Select((u, i) => u is null ? (0, "") : u["userName"]?.GetValue<string>() is { Length: > 0 } n ? (i + 1, n) : (-1, ""))
-                .Where(r => r.Item1 >= 0).ToList();
+                .Where(r => r.Item1 >= 0).Take(Mediator.MaxLeaderBoardRows).ToList();
             Assert.True(expected.SequenceEqual(rows.Select(r => (r.Rank, r.Name))), $"{context}: rows without a logged failure differ from the first table");
         }
     }

@@ -78,6 +78,25 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
         Assert.True(model.LeaderDatas.Select(r => r.Score).SequenceEqual(model.LeaderDatas.Select(r => r.Score).OrderDescending()));
     }
 
+    [Fact]
+    public void The_players_own_row_is_marked_by_the_session_id_of_their_post()
+    {
+        var name = "me-" + Guid.NewGuid().ToString("N")[..6];
+        using var s = Scene(p => { p.SetString("username", name); p.SetString("email", name + "@example.com"); });
+        s.Rules.kickScore = 1_000_000; // on top of the board, so the service lists this post
+        s.Mediator.PostDataToServer();
+        s.RunUntil(() => s.Log_.Contains("{\"status\":\"stored\"}") || s.Log_.Entries.Any(e => e.Level == LogLevel.Error), "the score service");
+
+        var delivered = new List<LeaderBoardModel>();
+        s.Mediator.StartTask(s.Mediator.DownloadLeaderBoard(new GameEvent<LeaderBoardModel>(delivered.Add)));
+        s.RunUntil(() => delivered.Count > 0, "the leaderboard");
+
+        var rows = Assert.Single(delivered).LeaderDatas;
+        var mine = Assert.Single(rows, r => r.IsPlayer);
+        Assert.Equal(name, mine.Name);
+        Assert.Equal(s.Mediator.LastPostSessionId, mine.SessionId, ignoreCase: true);
+    }
+
     [Theory]
     [InlineData("shared/Orrin/ruvevezar/no-such-board")]
     [InlineData("")]
