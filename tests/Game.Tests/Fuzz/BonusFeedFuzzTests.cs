@@ -3,7 +3,7 @@ using System.Xml;
 using System.Xml.Linq;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Tests.Extras;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Fuzz;
 

@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http;
 using RuvevEzarKicking.Platform.Tests.Web;
 using RuvevEzarKicking.Platform.Web;
 
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
