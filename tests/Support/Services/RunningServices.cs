@@ -51,7 +51,7 @@ public class RunningServices : IAsyncLifetime, IAsyncDisposable
     {
     }
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
         var options = new ServicesOptions { DataDir = DataFolder, SigningKey = SigningKey.DemoDefault };
         Configure(options);
