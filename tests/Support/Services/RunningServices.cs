@@ -86,7 +86,7 @@ public class RunningServices : IAsyncLifetime, IAsyncDisposable
         return store;
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         Http?.Dispose();
@@ -95,5 +95,5 @@ public class RunningServices : IAsyncLifetime, IAsyncDisposable
         catch (IOException) { }
     }
 
-    async ValueTask IAsyncDisposable.DisposeAsync() => await DisposeAsync().ConfigureAwait(false);
+    Task IAsyncLifetime.DisposeAsync() => DisposeAsync().AsTask();
 }
