@@ -125,6 +125,22 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Contains("refused", request.Error, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\nshort")]
+    [InlineData("HTTP/1.1 2x0 OK\r\nContent-Length: 0\r\n\r\n")]
+    [InlineData("SSH-2.0-not-a-web-server\r\n\r\n")]
+    public async Task A_malformed_answer_is_an_error_without_status(string answer)
+    {
+        using var raw = new RawSocketServer(_ => Encoding.Latin1.GetBytes(answer));
+
+        var request = await Run(WebRequest.Get(raw.Url("/text")));
+
+        Assert.Single(raw.Requests);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal("", request.Text);
+    }
+
     [Fact]
     public async Task A_self_signed_certificate_fails_validation()
     {
