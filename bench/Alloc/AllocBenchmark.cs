@@ -24,7 +24,7 @@ public static class AllocBenchmark
         var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
         var folder = Directory.CreateTempSubdirectory("ruvevezar-alloc-bench-").FullName;
         Log.SetSinks();
-        var (services, settings) = await DemoServices.StartAsync(folder);
+        var (services, settings) = await DemoServices.StartAsync();
         try
         {
             var prefs = PreferenceStore.InFolder(folder);
@@ -44,7 +44,7 @@ public static class AllocBenchmark
         }
         finally
         {
-            await services.StopAsync();
+            await services.DisposeAsync();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

@@ -22,7 +22,7 @@ public static class HeadlessPlayBenchmark
         var root = Directory.CreateTempSubdirectory("ruvevezar-play-bench-").FullName;
         try
         {
-            var (services, settings) = await DemoServices.StartAsync(root);
+            var (services, settings) = await DemoServices.StartAsync();
             await using var _ = services;
             var folder = Path.Combine(root, "game");
             var prefs = RuvevEzarKicking.Platform.Stores.PreferenceStore.InFolder(folder);

@@ -23,7 +23,7 @@ public static class StartupBenchmark
         var root = Directory.CreateTempSubdirectory("ruvevezar-startup-bench-").FullName;
         try
         {
-            var (services, settings) = await DemoServices.StartAsync(root);
+            var (services, settings) = await DemoServices.StartAsync();
             await using var _ = services;
 
             Measure(settings, Path.Combine(root, "warm-up")); // JIT and the services' first answers

@@ -11,6 +11,8 @@ namespace RuvevEzarKicking.Platform.Web;
 public sealed class WebCompletionQueue
 {
     private readonly ConcurrentQueue<WebRequest> _finished = new();
+    private readonly object _signal = new();
+    private int _underWay;
 
     /// <summary>The queue of the game's frame loop, used by <see cref="WebRequest.Send"/> unless told otherwise.</summary>
     public static WebCompletionQueue Default { get; } = new();
@@ -27,5 +29,35 @@ public sealed class WebCompletionQueue
         return count;
     }
 
-    internal void Enqueue(WebRequest request) => _finished.Enqueue(request);
+    /// <summary>Requests sent through this queue whose outcome is not known yet.</summary>
+    public int UnderWay => Volatile.Read(ref _underWay);
+
+    /// <summary>
+    /// Blocks until a finished request waits to be published or <paramref name="timeout"/> passes;
+    /// true when one waits. Lets a test wait for the network instead of running frames meanwhile.
+    /// </summary>
+    public bool WaitForFinished(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_signal)
+        {
+            while (_finished.IsEmpty)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_signal, left);
+            }
+            return true;
+        }
+    }
+
+    internal void Sent() => Interlocked.Increment(ref _underWay);
+
+    internal void Enqueue(WebRequest request)
+    {
+        // queued before it stops counting as under way, so a waiter never sees neither
+        _finished.Enqueue(request);
+        Interlocked.Decrement(ref _underWay);
+        lock (_signal) Monitor.PulseAll(_signal);
+    }
 }

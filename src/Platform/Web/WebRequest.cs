@@ -99,6 +99,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         var target = queue ?? WebCompletionQueue.Default;
         _cancel = TimeoutMilliseconds > 0 ? new CancellationTokenSource(TimeoutMilliseconds) : new CancellationTokenSource();
         var token = _cancel.Token;
+        target.Sent();
         _finished = Task.Run(async () =>
         {
             _outcome = await RunAsync(token).ConfigureAwait(false);

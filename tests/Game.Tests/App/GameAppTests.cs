@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.App;
 
@@ -17,13 +17,9 @@ public sealed class GameAppTests : IDisposable
         var settings = new BuildSettings { defaultConfigUrl = "http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json" };
         using (var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 7 }))
         {
-            var clock = Stopwatch.StartNew();
-            while (!_log.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)))
-            {
-                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the fetch never failed");
-                app.Tick(1 / 60f);
-            }
-            for (var i = 0; i < 120; i++) app.Tick(1 / 60f);
+            var driver = new SceneDriver(app.Scene);
+            driver.RunUntilAnswered(() => _log.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)), "the fetch to fail");
+            driver.Tick(120);
 
             Assert.True(app.Parts.Screens.Loading.screenCG!.Alpha > 0.99f);
             Assert.Null(app.Parts.Config.ConfigModel);

@@ -1,7 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using RuvevEzarKicking.Platform.Diagnostics;
-using RuvevEzarKicking.Tests.Session;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.App;
 
@@ -29,15 +28,9 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
         return GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 3 }, prefs);
     }
 
-    private static void RunUntil(GameApp app, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "gave up waiting for " + what);
-            app.Tick(Step);
-        }
-    }
+    // a whole match is a minute of game time
+    private static void RunUntil(GameApp app, Func<bool> done, string what) =>
+        new SceneDriver(app.Scene, Step).RunUntilAnswered(done, what, seconds: 120f);
 
     [Fact]
     public void Every_configured_picture_arrives_and_the_splash_follows_the_loading_screen()

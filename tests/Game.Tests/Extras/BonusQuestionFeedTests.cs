@@ -1,4 +1,5 @@
 using RuvevEzarKicking.Platform.Randomness;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
@@ -6,20 +7,22 @@ namespace RuvevEzarKicking.Tests.Extras;
 public sealed class BonusQuestionFeedTests : IDisposable
 {
     private readonly ExtrasScene _s = new();
-    private readonly RawHttpServer _server;
+    private readonly LoopbackHttpServer _server;
 
     public BonusQuestionFeedTests()
     {
-        _server = new RawHttpServer(new()
+        _server = LoopbackHttpServer.Start();
+        foreach (var (path, status, feed) in new[]
         {
-            ["/nineteen.xml"] = (200, Feeds.Numbered(19)),
-            ["/ten.xml"] = (200, Feeds.Numbered(10)),
-            ["/lower.xml"] = (200, Feeds.Numbered(19, _ => "multiple")),
-            ["/missing.xml"] = (404, "no such feed"),
-            ["/nooptionb.xml"] = (200, Feeds.Repeated(19, "<Question><Text>Q</Text><Type>Multiple</Type><OptionA>Yes</OptionA></Question>")),
-            ["/notxml.xml"] = (200, "{ \"questions\": [] }"),
-            ["/dtd.xml"] = (200, "<?xml version=\"1.0\"?><!DOCTYPE BonusQuestions [<!ENTITY a \"aaaaaaaaaa\">]>" + Feeds.Repeated(19, "<Question><Text>&a;</Text><Type>Open</Type><OptionA/><OptionB/></Question>")),
-        });
+            ("/nineteen.xml", 200, Feeds.Numbered(19)),
+            ("/ten.xml", 200, Feeds.Numbered(10)),
+            ("/lower.xml", 200, Feeds.Numbered(19, _ => "multiple")),
+            ("/missing.xml", 404, "no such feed"),
+            ("/nooptionb.xml", 200, Feeds.Repeated(19, "<Question><Text>Q</Text><Type>Multiple</Type><OptionA>Yes</OptionA></Question>")),
+            ("/notxml.xml", 200, "{ \"questions\": [] }"),
+            ("/dtd.xml", 200, "<?xml version=\"1.0\"?><!DOCTYPE BonusQuestions [<!ENTITY a \"aaaaaaaaaa\">]>" + Feeds.Repeated(19, "<Question><Text>&a;</Text><Type>Open</Type><OptionA/><OptionB/></Question>")),
+        })
+            _server.Map("GET", path, HttpAnswer.Text(feed, "application/xml", status));
         _s.Frame();
         // the coordinator's own start-up lines are not the feed's
         _s.Log_.Clear();

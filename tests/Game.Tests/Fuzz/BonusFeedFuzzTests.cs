@@ -3,7 +3,7 @@ using System.Xml;
 using System.Xml.Linq;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Tests.Extras;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Fuzz;
 
@@ -17,7 +17,7 @@ public sealed class BonusFeedFuzzTests : IDisposable
 {
     private const int Cases = 200;
 
-    private readonly LeaderBoardDocumentServer _server = new();
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();
     private readonly ExtrasScene _s = new();
 
     public BonusFeedFuzzTests()
@@ -112,7 +112,7 @@ public sealed class BonusFeedFuzzTests : IDisposable
             var body = Damage(random);
             var text = Encoding.UTF8.GetString(body);
             var context = $"seed {seed} case {i}: {(text.Length > 300 ? text[..300] + "..." : text)}";
-            _server.Serve(200, body, "application/xml");
+            _server.Otherwise(HttpAnswer.Bytes(body, "application/xml"));
             _s.Mediator.StartTask(_s.Mediator.DownloadBonusQuestionXMLFile());
             _s.RunTasksToEnd();
             Assert.True(_s.Mediator.bonusQuestionPath.Length > 0, context + ": the feed was not kept");
@@ -152,8 +152,9 @@ public sealed class BonusFeedFuzzTests : IDisposable
                 Assert.Fail($"{context}: a question {a} was read from a feed that has none");
         }
         Assert.True(whole > 0 && failed > 0, $"whole {whole}, failed {failed}: the damage misses a kind of outcome");
-        Assert.True(_server.Paths.All(p => p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)),
-            "the reader fetched " + string.Join(", ", _server.Paths.Where(p => !p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)).Distinct()));
+        var paths = _server.Requests.Select(r => r.Target).ToList();
+        Assert.True(paths.All(p => p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)),
+            "the reader fetched " + string.Join(", ", paths.Where(p => !p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)).Distinct()));
     }
 
     /// <summary>Question <paramref name="a"/> of a plain feed read without any document type definition; null when there is none.</summary>
@@ -205,7 +206,7 @@ public sealed class BonusFeedFuzzTests : IDisposable
     public void A_hostile_feed_is_read_without_expanding_fetching_or_overflowing(string why)
     {
         var (feed, question) = Hostile[why];
-        _server.Serve(200, Encoding.UTF8.GetBytes(feed().Replace("@fetched@", Fetched, StringComparison.Ordinal)), "application/xml");
+        _server.Otherwise(HttpAnswer.Bytes(Encoding.UTF8.GetBytes(feed().Replace("@fetched@", Fetched, StringComparison.Ordinal)), "application/xml"));
         _s.Mediator.StartTask(_s.Mediator.DownloadBonusQuestionXMLFile());
         _s.RunTasksToEnd();
         _s.Log_.Clear();
@@ -216,6 +217,6 @@ public sealed class BonusFeedFuzzTests : IDisposable
         Assert.Equal(question, model.Question);
         Assert.Equal(question is null ? [] : new[] { "a", "b" }, model.Options.Where(o => o is not null));
         Assert.Equal(question is null ? [Mediator.BonusQuestionsFailedLine] : [], _s.Log_.Lines);
-        Assert.All(_server.Paths, p => Assert.EndsWith("/BonusQuestions.xml", p, StringComparison.Ordinal));
+        Assert.All(_server.Requests, r => Assert.EndsWith("/BonusQuestions.xml", r.Target, StringComparison.Ordinal));
     }
 }

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Tests.Session;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Fuzz;
 
@@ -17,10 +17,10 @@ public sealed class LeaderBoardDocumentFuzzTests : IDisposable
 {
     private const int Cases = 300;
 
-    private readonly LeaderBoardDocumentServer _server = new();
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();
     private readonly SessionScene _s;
 
-    public LeaderBoardDocumentFuzzTests() => _s = new SessionScene(leaderboardUrl: _server.Address);
+    public LeaderBoardDocumentFuzzTests() => _s = new SessionScene(leaderboardUrl: _server.Url("/leaderboard"));
 
     public void Dispose()
     {
@@ -121,7 +121,7 @@ public sealed class LeaderBoardDocumentFuzzTests : IDisposable
             var status = random.Next(8) == 0 ? 500 : 200;
             var text = Encoding.UTF8.GetString(body);
             var context = $"seed {seed} case {i} ({status}, {contentType}): {(text.Length > 300 ? text[..300] + "..." : text)}";
-            _server.Serve(status, body, contentType);
+            _server.Otherwise(HttpAnswer.Bytes(body, contentType, status));
             _s.Log_.Clear();
 
             var delivered = new List<LeaderBoardModel>();

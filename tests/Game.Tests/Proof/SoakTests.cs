@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Testing;
 using RuvevEzarKicking.Tests.Screens;
 using Xunit.Abstractions;
 
@@ -33,10 +34,10 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
     public async Task Two_hundred_matches_store_every_score_once_with_no_error_and_a_flat_heap()
     {
         var document = Encoding.UTF8.GetBytes(_services.Document(timer: MatchSeconds));
-        using var configServer = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json"));
+        using var configServer = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Bytes(document, "application/json"));
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
-        settings.defaultConfigUrl = configServer.BaseAddress + "config.json";
+        settings.defaultConfigUrl = configServer.Url("/config.json");
 
         using var host = new RecordingHost();
         using var log = new ProofLog(l => l == "{\"status\":\"stored\"}");
@@ -53,30 +54,27 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
             using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 100 + run }, prefs);
             var bot = app.Scene.CreateObject("SoakBot").AddComponent(new AutoPlayer { TargetMatches = MatchesPerApp, Seed = run + 1 });
             var seen = 0;
-            var appClock = Stopwatch.StartNew();
-            while (!bot.Finished)
+            var driver = new SceneDriver(app.Scene, Step);
+            // the bot takes about 80 s of frame time a match, screens included
+            driver.RunUntilAnswered(() =>
             {
-                Assert.True(appClock.Elapsed < TimeSpan.FromMinutes(3), $"app {run} stalled after {seen} matches");
-                app.Tick(Step);
-                frames++;
-                if (bot.MatchesFinished == seen) continue;
-                seen = bot.MatchesFinished;
-                total++;
-                if (total % 20 == 0) heap.Add((total, GC.GetTotalMemory(forceFullCollection: true)));
-            }
+                if (bot.MatchesFinished != seen)
+                {
+                    seen = bot.MatchesFinished;
+                    total++;
+                    if (total % 20 == 0) heap.Add((total, GC.GetTotalMemory(forceFullCollection: true)));
+                }
+                return bot.Finished;
+            }, $"app {run} to play its {MatchesPerApp} matches", seconds: MatchesPerApp * 240f);
             // The last post may still be under way when the bot leaves.
-            var drain = Stopwatch.StartNew();
-            while (log.PostedSessions.Count > 0 && Answers(log) < log.PostedSessions.Count && drain.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                app.Tick(Step);
-                frames++;
-            }
+            driver.RunUntilAnswered(() => Answers(log) >= log.PostedSessions.Count || log.Errors.Any(), "the last score posts");
+            frames += driver.Frames;
             Assert.Equal(MatchesPerApp, seen);
         }
         var elapsed = clock.Elapsed;
 
         var posted = log.PostedSessions.ToList();
-        var (stored, missing) = await _services.StoredAsync(posted);
+        var (stored, missing) = await _services.StoredScoresAsync(posted);
         var peak = Process.GetCurrentProcess().PeakWorkingSet64;
 
         _output.WriteLine($"{total} matches of {MatchSeconds} s, {frames:N0} frames in {elapsed.TotalSeconds:F1} s " +

@@ -1,4 +1,5 @@
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 

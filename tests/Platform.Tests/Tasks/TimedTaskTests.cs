@@ -3,6 +3,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 using RuvevEzarKicking.Platform.Tests.Scenes;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Tasks;
 
@@ -25,16 +26,8 @@ public class TimedTaskTests
         return (scene, runner);
     }
 
-    private static int FramesUntil(Scene scene, Func<bool> done, float dt, int limit = 100_000)
-    {
-        var frames = 0;
-        while (!done())
-        {
-            if (++frames > limit) throw new TimeoutException("never finished");
-            scene.Tick(dt);
-        }
-        return frames;
-    }
+    private static int FramesUntil(Scene scene, Func<bool> done, float dt, int limit = 100_000) =>
+        new SceneDriver(scene, dt).RunUntil(done, "the tasks to finish", limit * dt);
 
     [Fact]
     public void A_task_runs_to_its_first_wait_at_once_and_null_resumes_next_frame()

@@ -4,6 +4,7 @@ using RuvevEzarKicking.Platform.Tests.Maths;
 using RuvevEzarKicking.Platform.Tests.Scenes;
 using RuvevEzarKicking.Platform.Tweens;
 using RuvevEzarKicking.Platform.Widgets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Tweens;
 
@@ -127,8 +128,7 @@ public class TweenTests : IDisposable
     {
         _scene.Clock.TimeScale = scale;
         var tween = _scene.Tweens.Value(0f, 1f, 1f, _ => { }).SetUpdate(ignoreTimeScale);
-        var frames = 0;
-        while (tween.IsActive && frames < 1000) { _scene.Tick(0.1f); frames++; }
+        var frames = new SceneDriver(_scene, 0.1f).RunUntil(() => !tween.IsActive, "the tween's end", 100f);
         Assert.Equal(expectedFrames, frames);
     }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Proof;
 
@@ -21,7 +21,7 @@ internal sealed class ServicesProcess : IDisposable
 
     public static async Task<ServicesProcess> StartAsync(string dataDir, string keyFile, int port = 0)
     {
-        if (port == 0) port = FreePort();
+        if (port == 0) port = LoopbackPorts.Free();
         var program = Path.Combine(AppContext.BaseDirectory, "RuvevEzarKicking.Services.dll");
         var info = new ProcessStartInfo("dotnet")
         {
@@ -65,15 +65,6 @@ internal sealed class ServicesProcess : IDisposable
     {
         _process.Kill(entireProcessTree: false);
         _process.WaitForExit();
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public void Dispose()

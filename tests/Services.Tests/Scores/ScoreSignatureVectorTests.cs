@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using RuvevEzarKicking.Services.Scores;
 using RuvevEzarKicking.Services.Tests.Hosting;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Scores;
 

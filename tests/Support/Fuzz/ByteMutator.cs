@@ -1,7 +1,7 @@
-namespace RuvevEzarKicking.Tests.Shared;
+namespace RuvevEzarKicking.Testing;
 
 /// <summary>Byte-wise damage to a valid file: flips, interesting values, cuts, inserts, repeats, big numbers.</summary>
-internal static class ByteMutator
+public static class ByteMutator
 {
     private static readonly byte[] Interesting = [0x00, 0x01, 0x7F, 0x80, 0xFE, 0xFF];
 

@@ -1,11 +1,11 @@
-namespace RuvevEzarKicking.Tests.Shared;
+namespace RuvevEzarKicking.Testing;
 
 /// <summary>
 /// One score post's signed texts and the signature the game sends and the score service accepts for
 /// them: lower-case hex SHA-512 of userName + userEmail + sessionId + score + "RuvevEzar" + key + ts,
 /// each character outside 7-bit ASCII (a surrogate pair being one) signed as '?'.
 /// </summary>
-internal static class ScoreSignatureVector
+public static class ScoreSignatureVector
 {
     public const string Nickname = "Kim \"Boots\" 🦘 Ng";
     public const string Email = "zoë@example.com";
