@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Services;
 
 namespace RuvevEzarKicking.Desktop.App;
@@ -5,7 +6,7 @@ namespace RuvevEzarKicking.Desktop.App;
 /// <summary>The game's services run inside the program on a free loopback port, data under the game's data folder.</summary>
 internal static class EmbeddedServices
 {
-    public static GameServices Start(string dataFolder, string signingKey)
+    public static GameServices Start(string dataFolder, string signingKey, GameLog log)
     {
         var folder = Path.Combine(dataFolder, DataFolder.ServicesFolder);
         try
@@ -16,7 +17,7 @@ internal static class EmbeddedServices
         {
             // an unusable data folder must not stop the game: this run's scores go to a temporary folder
             var temporary = Path.Combine(Path.GetTempPath(), $"RuvevEzarKicking-services-{Environment.ProcessId}");
-            RuvevEzarKicking.Platform.Diagnostics.Log.Warning($"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
+            log.Warning($"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
             folder = temporary;
         }
         var options = new ServicesOptions

@@ -24,7 +24,10 @@ public sealed class Config : Component
         RespectNullableAnnotations = true,
     };
 
-    public static Config? Instance;
+    private static readonly SceneSlot<Config> InstanceSlot = new("Config.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static Config? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The parsed document; null until one has been parsed.</summary>
     public ConfigModel? ConfigModel;

@@ -18,7 +18,7 @@ namespace RuvevEzarKicking.Platform.Scenes;
 /// hooks, world step with its contacts and triggers); input; per-frame hooks; timed tasks and
 /// delayed calls; tweens; after-frame hooks; end-of-frame waits; deferred destroys.
 /// </summary>
-public sealed class Scene : IDisposable
+public sealed partial class Scene : IDisposable
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
@@ -33,12 +33,15 @@ public sealed class Scene : IDisposable
     private bool _anyRemoved;
     private bool _disposed;
 
-    public Scene(string name = "Main")
+    /// <param name="context">The game this scene belongs to; a fresh one by default.</param>
+    public Scene(string name = "Main", GameContext? context = null)
     {
         Name = name;
+        Context = context ?? new GameContext();
         Tasks = new TimedTaskScheduler(Clock);
         Tweens = new TweenRunner(Clock);
         _suspendActivation = 1; // objects built before Load() wake together at Load()
+        CurrentScene.Enter(this);
     }
 
     public string Name { get; }
@@ -72,6 +75,7 @@ public sealed class Scene : IDisposable
     public void Load()
     {
         if (IsLoaded) return;
+        CurrentScene.Enter(this);
         IsLoaded = true;
         _suspendActivation = 0;
         var snapshot = _components.ToArray();
@@ -85,10 +89,11 @@ public sealed class Scene : IDisposable
     public void Tick(float realDeltaTime)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Scene));
+        CurrentScene.Enter(this);
         if (!IsLoaded) Load();
 
         Clock.BeginFrame(realDeltaTime);
-        WebCompletionQueue.Default.Publish();
+        Context.WebCompletions.Publish();
         RunPendingStarts();
 
         _accumulator += Clock.FrameDeltaTime;
@@ -430,8 +435,7 @@ public sealed class Scene : IDisposable
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponentEntry(c);
         Tweens.KillLinkedTo(c);
-        EventRegistry.RemoveHandlersOf(c);
-        SharedInstanceCleaner.Clear(c);
+        ForgetComponent(c);
         _anyRemoved = true;
     }
 
@@ -457,12 +461,14 @@ public sealed class Scene : IDisposable
 
     internal static void Guard(Component c, Action<Component> hook)
     {
+        CurrentScene.Enter(c.SceneObject.Scene);
         try { hook(c); }
         catch (Exception e) { Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}"); }
     }
 
     internal static void Guard<TArg>(Component c, TArg arg, Action<Component, TArg> hook)
     {
+        CurrentScene.Enter(c.SceneObject.Scene);
         try { hook(c, arg); }
         catch (Exception e) { Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}"); }
     }
@@ -477,6 +483,7 @@ public sealed class Scene : IDisposable
         CompactLists();
         Tasks.Clear();
         Tweens.KillAll();
+        ForgetEverything();
         _disposed = true;
     }
 }

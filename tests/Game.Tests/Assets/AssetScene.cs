@@ -24,8 +24,8 @@ internal sealed class AssetScene : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "assets-test-" + Guid.NewGuid().ToString("N"), "data");
         Directory.CreateDirectory(DataFolder);
         Store = new SaveStore(DataFolder);
-        Log.AddSink(LogLines);
         Scene = new Scene();
+        Scene.Context.Log.AddSink(LogLines);
         Downloader = Scene.CreateObject("ImageDownloader").AddComponent<ImageDownloader>();
         Downloader.saveStore = Store;
         Frame();
@@ -111,7 +111,6 @@ internal sealed class AssetScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(LogLines);
         if (OwnsFolder)
         {
             try { Directory.Delete(Path.GetDirectoryName(DataFolder)!, recursive: true); }

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Rendering;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ImageDownloaderTests : IDisposable
 {
     private readonly PictureServer _server = new();

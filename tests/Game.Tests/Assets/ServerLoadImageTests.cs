@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Rendering;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ServerLoadImageTests : IDisposable
 {
     private readonly PictureServer _server = new();

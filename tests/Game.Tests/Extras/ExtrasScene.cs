@@ -12,7 +12,7 @@ internal sealed class ExtrasScene : IDisposable
 
     public ExtrasScene()
     {
-        Log.AddSink(Log_);
+        Scene.Context.Log.AddSink(Log_);
         Folder = Directory.CreateTempSubdirectory("extras-").FullName;
         Preferences = PreferenceStore.InFolder(Folder);
         Store = new SaveStore(Folder);
@@ -62,7 +62,6 @@ internal sealed class ExtrasScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

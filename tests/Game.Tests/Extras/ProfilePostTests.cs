@@ -2,7 +2,6 @@ using System.Text.Json;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
 public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposable
 {
     private readonly RunningServices _services;

@@ -2,13 +2,13 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Services.Configuration;
 
 namespace RuvevEzarKicking.Tests.Proof;
 
 /// <summary>The whole game against servers that fail: it waits on the loading screen, never crashes, loses nothing.</summary>
-[Collection("Scene")]
 public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -18,12 +18,12 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 
     public FaultTests(ProofServices services) => _services = services;
 
-    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null)
+    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null, GameContext? context = null)
     {
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
         settings.defaultConfigUrl = configUrl;
-        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5 }, prefs);
+        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5, Context = context ?? _log.Context() }, prefs);
     }
 
     private static int Run(GameApp app, Func<bool> done, string what, int limitSeconds = 30)
@@ -155,11 +155,12 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
         var blocker = Path.Combine(_folder, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var folder = Path.Combine(blocker, "data");
-        var prefs = PreferenceStore.InFolder(folder);
+        var context = _log.Context();
+        var prefs = PreferenceStore.InFolder(folder, context.Log);
         prefs.SetString("username", "No Disk");
         prefs.SetString("email", "nodisk@example.com");
 
-        using (var app = Start(_services.Services.ConfigUrl, folder, prefs))
+        using (var app = Start(_services.Services.ConfigUrl, folder, prefs, context))
         {
             Assert.Contains(_log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
             Run(app, () => app.Parts.Screens.PlayNow.IsInteractable() && SplashShows(app), "the play control");
@@ -190,7 +191,6 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 
     public void Dispose()
     {
-        _log.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -67,6 +67,14 @@ public sealed class ProofServices : IAsyncLifetime
         return (await store.CountScoresAsync(CancellationToken.None), missing);
     }
 
+    /// <summary>The score stored under <paramref name="sessionId"/>, or null.</summary>
+    public async Task<ScoreEntry?> FindAsync(string sessionId)
+    {
+        await using var store = ScoreStoreFactory.Create(null, _dataDir);
+        await store.InitializeAsync(CancellationToken.None);
+        return await store.FindScoreAsync(sessionId, CancellationToken.None);
+    }
+
     public async Task DisposeAsync()
     {
         Http.Dispose();

@@ -6,20 +6,14 @@ using RuvevEzarKicking.Platform.Diagnostics;
 
 namespace RuvevEzarKicking.Tests.Session;
 
-[Collection("Scene")]
 public sealed class ScorePostTests : IDisposable
 {
     private static readonly Regex SessionId = new("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$");
     private static readonly Regex Hex128 = new("^[0-9a-f]{128}$");
 
     private readonly CapturingServer _server = new();
-    private readonly BuildSettings _settings = BuildSettings.Current;
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        BuildSettings.Current = _settings;
-    }
+    public void Dispose() => _server.Dispose();
 
     public static TheoryData<string?, string?, int> Players => new()
     {
