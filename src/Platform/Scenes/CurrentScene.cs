@@ -10,11 +10,18 @@ public static class CurrentScene
 {
     private static readonly AsyncLocal<Scene?> Flow = new();
 
+    [ThreadStatic] private static int _writes;
+
     public static Scene? Value => Flow.Value;
+
+    /// <summary>How often this thread has switched its flow to another scene; a frame compares it instead of reading the scene.</summary>
+    internal static int Writes => _writes;
 
     // Writing an async-local allocates; a steady frame loop finds its own scene already there.
     internal static void Enter(Scene scene)
     {
-        if (!ReferenceEquals(Flow.Value, scene)) Flow.Value = scene;
+        if (ReferenceEquals(Flow.Value, scene)) return;
+        Flow.Value = scene;
+        _writes++;
     }
 }

@@ -451,17 +451,31 @@ public sealed partial class Scene : IDisposable
 
     private void RunList(List<Component> list, Action<Component> hook)
     {
+        // Reading the flow's scene per hook would cost more than most hooks; it can only change
+        // through a hook that makes or runs another scene, which the write count shows.
+        CurrentScene.Enter(this);
+        var writes = CurrentScene.Writes;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
-            Guard(c, hook);
+            if (CurrentScene.Writes != writes)
+            {
+                CurrentScene.Enter(this);
+                writes = CurrentScene.Writes;
+            }
+            RunHook(c, hook);
         }
     }
 
     internal static void Guard(Component c, Action<Component> hook)
     {
         CurrentScene.Enter(c.SceneObject.Scene);
+        RunHook(c, hook);
+    }
+
+    private static void RunHook(Component c, Action<Component> hook)
+    {
         try { hook(c); }
         catch (Exception e) { Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}"); }
     }

@@ -72,6 +72,21 @@ public class GameContextTests
     }
 
     [Fact]
+    public void A_hook_that_makes_another_scene_leaves_the_rest_of_the_frame_in_its_own()
+    {
+        using var scene = new Scene("own");
+        Scene? other = null;
+        scene.CreateObject("maker").AddComponent(new Probe { OnUpdate = _ => other ??= new Scene("other") });
+        var kicker = scene.CreateObject("kicker").AddComponent<Kicker>();
+
+        scene.Run(2);
+
+        Assert.NotNull(other);
+        Assert.Equal([1, 2], kicker.Heard);
+        other!.Dispose();
+    }
+
+    [Fact]
     public async Task With_no_scene_an_empty_slot_reads_null_and_everything_that_needs_a_game_refuses_clearly()
     {
         Task outside;
