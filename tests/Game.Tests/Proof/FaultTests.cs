@@ -59,10 +59,14 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     public void Services_down_at_start_keep_the_loading_screen_and_its_warning_fades_in_after_four_seconds()
     {
         using var app = Start("http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json");
-        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
         var warning = app.Parts.Screens.Loading.internetWarning!;
-        while (app.Scene.Clock.Time < LoadingScreen.WarningDelay - 0.05f) app.Tick(Step);
-        Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        // the delay runs on game time, however soon the refused fetch comes back
+        while (app.Scene.Clock.Time < LoadingScreen.WarningDelay - 0.05f)
+        {
+            app.Tick(Step);
+            Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        }
+        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
         Frames(app, 60);
 
         AssertStillLoadingWithWarning(app);
