@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using RuvevEzarKicking.Platform.Codecs;
-using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
@@ -22,7 +21,6 @@ public static class AssetsBenchmark
     {
         var count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 25;
         var delay = TimeSpan.FromMilliseconds(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
-        Log.SetSinks();
 
         var pictures = Enumerable.Range(0, count).ToDictionary(i => $"/pictures/p{i:00}.png", i => PictureCodec.EncodePng(Picture(i)));
         var dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-assets-bench-" + Guid.NewGuid().ToString("N"));
@@ -59,7 +57,7 @@ public static class AssetsBenchmark
     /// <summary>One start: a scene whose picture components are all handed their address in one frame.</summary>
     private static (TimeSpan Elapsed, int Frames) Start(SaveStore store, string[] urls)
     {
-        using var scene = new Scene();
+        using var scene = new Scene(context: SilentGame.Context());
         var downloader = scene.CreateObject("ImageDownloader").AddComponent<ImageDownloader>();
         downloader.saveStore = store;
         downloader.TotalImages = urls.Length;

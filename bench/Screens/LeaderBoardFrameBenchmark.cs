@@ -22,7 +22,6 @@ public static class LeaderBoardFrameBenchmark
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
-        Log.SetSinks();
         var folder = Directory.CreateTempSubdirectory("ruvevezar-leaderboard-bench-").FullName;
         try
         {
@@ -41,7 +40,7 @@ public static class LeaderBoardFrameBenchmark
 
     private static void Measure(int rows, int frames, string folder, bool print)
     {
-        using var scene = new Scene("Bench");
+        using var scene = new Scene("Bench", SilentGame.Context());
         scene.Input.FeedScreenSize(540, 960);
         scene.CreateObject("config").AddComponent<Config>();
         scene.CreateObject("rules").AddComponent<GameManager>();

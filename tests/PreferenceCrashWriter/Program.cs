@@ -9,8 +9,7 @@ if (args.Length != 1)
     return 2;
 }
 
-Log.SetSinks(new ConsoleLogSink());
-var store = new PreferenceStore(args[0]);
+var store = new PreferenceStore(args[0], new GameLog(new ConsoleLogSink()));
 var n = store.GetInt("n", 0);
 var announced = false;
 while (true)

@@ -1,9 +1,8 @@
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.CommandLine;
 using RuvevEzarKicking.Desktop.Host;
-using RuvevEzarKicking.Platform.Application;
-using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Services;
 
@@ -12,7 +11,8 @@ namespace RuvevEzarKicking.Desktop.App;
 /// <summary>
 /// The program from a parsed command line to its exit code: data folder and log, settings and
 /// preference seeds (a bad one exits 2 before anything starts), the window (unless headless), the
-/// embedded services, the host bridge, the game, the bot, and the frame loop.
+/// embedded services, the game's context with its host classes, share sheet and sound device, the
+/// game, the bot, and the frame loop.
 /// </summary>
 internal static class DesktopProgram
 {
@@ -30,25 +30,25 @@ internal static class DesktopProgram
             // the game plays on: preferences stay in memory, the log goes to standard error only
             Console.Error.WriteLine($"warning: cannot use the data folder or log file ({e.Message}); playing on without them");
         }
-        Log.SetSinks(log is null ? [new StandardErrorLogSink()] : [new StandardErrorLogSink(), log]);
+        var context = new GameContext(log is null ? new GameLog(new StandardErrorLogSink()) : new GameLog(new StandardErrorLogSink(), log));
         try
         {
-            return RunWithLog(options, data, log?.Path ?? "(standard error only)");
+            return RunWithLog(options, context, data, log?.Path ?? "(standard error only)");
         }
         finally
         {
             if (log is not null)
             {
-                Log.RemoveSink(log);
+                context.Log.RemoveSink(log);
                 log.Dispose();
             }
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string data, string logPath)
+    private static int RunWithLog(DesktopOptions options, GameContext context, string data, string logPath)
     {
         BuildSettings settings;
-        var preferences = PreferenceStore.InFolder(data);
+        var preferences = PreferenceStore.InFolder(data, context.Log);
         try
         {
             settings = SettingsAssembly.Read(options, data);
@@ -79,7 +79,7 @@ internal static class DesktopProgram
             {
                 try
                 {
-                    services = EmbeddedServices.Start(data, settings.signingKey, Log.Write);
+                    services = EmbeddedServices.Start(data, settings.signingKey, context.Log.Write);
                 }
                 catch (Exception e)
                 {
@@ -87,15 +87,15 @@ internal static class DesktopProgram
                     return 1;
                 }
                 SettingsAssembly.UseServices(settings, services.Addresses, options);
-                Log.Info($"Embedded services on {services.BaseAddress}");
+                context.Log.Info($"Embedded services on {services.BaseAddress}");
             }
-            Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+            context.Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
 
             var applicationServices = new DesktopApplicationServices();
-            ApplicationHost.Services = applicationServices;
-            var analytics = DesktopHost.Install(data, reportAsHost: options.Host, quit: applicationServices.Quit);
-            if (options.Host) Log.Info($"Reporting to the host bridge; analytics go to {analytics.FilePath}");
-            ExtrasOptions.Current = options.Extras;
+            context.Application.Services = applicationServices;
+            var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
+            if (options.Host) context.Log.Info($"Reporting to the host bridge; analytics go to {analytics.FilePath}");
+            context.Set(options.Extras);
 
             using var app = GameApp.Create(new GameAppOptions
             {
@@ -104,6 +104,7 @@ internal static class DesktopProgram
                 ScreenWidth = options.Width,
                 ScreenHeight = options.Height,
                 Seed = options.Seed,
+                Context = context,
             }, preferences);
 
             AutoPlayer? bot = null;
@@ -125,9 +126,9 @@ internal static class DesktopProgram
             }
             else
             {
-                if (window.HasAudio) AudioOutput.Register(audio = new RaylibAudioOutput());
+                if (window.HasAudio) context.AudioOutput = audio = new RaylibAudioOutput();
                 using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats);
-                Log.Info($"Font: {loop.FontSource}");
+                context.Log.Info($"Font: {loop.FontSource}");
                 code = loop.Run();
             }
             if (stats is not null) File.WriteAllText(options.FrameStatsFile!, stats.Report() + Environment.NewLine);
@@ -137,7 +138,7 @@ internal static class DesktopProgram
         {
             if (audio is not null)
             {
-                AudioOutput.Register(null);
+                context.AudioOutput = null;
                 audio.Dispose();
             }
             window?.Dispose();

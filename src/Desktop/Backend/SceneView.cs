@@ -5,18 +5,22 @@ namespace RuvevEzarKicking.Desktop.Backend;
 
 /// <summary>
 /// Draws the 3D part of the frame through the scene's cameras. A scene with no camera yet gets the
-/// backend's floodlit test field, so the window never shows nothing. Registers the render-target
-/// reader of the rendering model while it lives.
+/// backend's floodlit test field, so the window never shows nothing. Is the game's render-target
+/// reader while it lives.
 /// </summary>
 internal sealed class SceneView : IDisposable
 {
     private readonly SceneCameras _cameras;
+    private readonly GameContext _context;
+    private readonly Func<RenderTarget, Texture> _reader;
     private TestScene? _fallback;
 
-    public SceneView(TextureCache textures, WidgetPainter? overlays = null)
+    public SceneView(GameContext context, TextureCache textures, WidgetPainter? overlays = null)
     {
+        _context = context;
         _cameras = new SceneCameras(textures) { Widgets = overlays };
-        RenderTarget.Reader = _cameras.ReadTarget;
+        _reader = _cameras.ReadTarget;
+        context.RenderTargetReader = _reader;
     }
 
     public bool UsedFallback { get; private set; }
@@ -31,7 +35,7 @@ internal sealed class SceneView : IDisposable
 
     public void Dispose()
     {
-        if (RenderTarget.Reader == _cameras.ReadTarget) RenderTarget.Reader = null;
+        if (_context.RenderTargetReader == _reader) _context.RenderTargetReader = null;
         _cameras.Dispose();
         _fallback?.Dispose();
     }

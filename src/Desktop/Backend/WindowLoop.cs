@@ -26,7 +26,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public int Run()
     {
         _widgets = new WidgetPainter(_textures, _font);
-        _view = new SceneView(_textures, _widgets);
+        _view = new SceneView(app.Context, _textures, _widgets);
         var scene = app.Scene;
         // carets and scrolling fields measure with the glyphs the window draws
         scene.TextMeasure = _font;

@@ -23,10 +23,20 @@ public sealed class ImageDownloader : Component
     public bool isDownloadImageTiggred;
     public GameEvent<string> ImageDownloadingDone = new();
 
-    public static ImageDownloader? Instance;
+    private static readonly SceneSlot<ImageDownloader> InstanceSlot = new("ImageDownloader.Instance");
 
-    /// <summary>Pictures by exact address; lives as long as the process and is renewed when a downloader first runs.</summary>
-    public static Dictionary<string, Texture> SeverAssets = new(StringComparer.Ordinal);
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static ImageDownloader? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    private static readonly SceneSlot<Dictionary<string, Texture>> SeverAssetsSlot =
+        new("ImageDownloader.SeverAssets", static () => new Dictionary<string, Texture>(StringComparer.Ordinal));
+
+    /// <summary>Pictures by exact address, one table per scene; it lives as long as the scene and is renewed when a downloader first runs.</summary>
+    public static Dictionary<string, Texture> SeverAssets
+    {
+        get => SeverAssetsSlot.Required;
+        set => SeverAssetsSlot.Value = value;
+    }
 
     /// <summary>Scene setting: the save store that holds the picture cache; the configuration loader's when unset. Without one nothing is cached.</summary>
     public SaveStore? saveStore;

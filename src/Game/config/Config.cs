@@ -17,7 +17,10 @@ public sealed class Config : Component
     public const string CacheTagFile = "crc";
     public const string PictureCacheFolder = "headshots";
 
-    public static Config? Instance;
+    private static readonly SceneSlot<Config> InstanceSlot = new("Config.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static Config? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The parsed document; null until one has been parsed.</summary>
     public ConfigModel? ConfigModel;

@@ -14,11 +14,18 @@ namespace RuvevEzarKicking.Kick;
 /// </summary>
 public sealed class CameraManager : Component
 {
-    public static CameraManager? share;
+    private static readonly SceneSlot<CameraManager> ShareSlot = new("CameraManager.share");
 
-    public static GameEvent EventReset = new(() => { });
-    public static GameEvent EventBeginIntroMovement = new(() => { });
-    public static GameEvent EventEndIntroMovement = new(() => { });
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static CameraManager? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
+
+    // Class-wide events, a set per scene; each starts with one empty handler.
+    private static readonly SceneSlot<GameEvent> EventResetSlot = new("CameraManager.EventReset", static () => new GameEvent(() => { }));
+    public static GameEvent EventReset => EventResetSlot.Required;
+    private static readonly SceneSlot<GameEvent> EventBeginIntroMovementSlot = new("CameraManager.EventBeginIntroMovement", static () => new GameEvent(() => { }));
+    public static GameEvent EventBeginIntroMovement => EventBeginIntroMovementSlot.Required;
+    private static readonly SceneSlot<GameEvent> EventEndIntroMovementSlot = new("CameraManager.EventEndIntroMovement", static () => new GameEvent(() => { }));
+    public static GameEvent EventEndIntroMovement => EventEndIntroMovementSlot.Required;
 
     public SceneObject? _cameraMain;
     public SceneObject? _cameraBack;

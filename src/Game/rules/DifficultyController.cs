@@ -14,7 +14,10 @@ public sealed class DifficultyController : Component
     private const int TopStep = 16;
     private const int WrapStep = 8;
 
-    public static DifficultyController? Instance;
+    private static readonly SceneSlot<DifficultyController> InstanceSlot = new("DifficultyController.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static DifficultyController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public int difficultyIndex;
     public Vector2 A0 = new(10f, -10f);

@@ -24,7 +24,7 @@ public partial class Mediator
 
         var timestamp = ((int)DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToString(CultureInfo.InvariantCulture);
         var signature = GetSHA512_Managed(username + email + sessionId + score + ScoreTargetName +
-                                          BuildSettings.Current.signingKey + timestamp);
+                                          BuildSettings.Of(Context).signingKey + timestamp);
         var address = (Config.Instance?.ConfigModel?.ruvevEzar.endpoints.score ?? "") + "?ts=" + timestamp + "&sign=" + signature;
 
         var request = WebRequest.Post(address, body, [new("Content-Type", "application/json")]);

@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Rendering;
@@ -24,9 +25,13 @@ public sealed class RenderTarget
     /// </summary>
     public Action<List<WidgetDrawItem>>? Overlay { get; set; }
 
-    /// <summary>Set by a drawing backend: reads what was last drawn into the target.</summary>
-    public static Func<RenderTarget, Texture>? Reader { get; set; }
-
-    /// <summary>What was last drawn into the target; without a drawing backend nothing is drawn and every pixel is clear.</summary>
-    public Texture ReadPixels() => Reader?.Invoke(this) ?? new Texture(Width, Height, Name);
+    /// <summary>
+    /// What was last drawn into the target, read by the game's drawing backend
+    /// (<see cref="GameContext.RenderTargetReader"/>); without one nothing is drawn and every pixel is clear.
+    /// </summary>
+    public Texture ReadPixels(GameContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.RenderTargetReader?.Invoke(this) ?? new Texture(Width, Height, Name);
+    }
 }

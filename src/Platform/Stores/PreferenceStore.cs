@@ -16,18 +16,21 @@ public sealed class PreferenceStore
 
     private readonly object _gate = new();
     private readonly SortedDictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly GameLog? _log;
     private bool _dirty;
 
     /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>.</summary>
-    public PreferenceStore(string filePath)
+    /// <param name="log">Where failures are reported; by default the log of the game running in the calling flow.</param>
+    public PreferenceStore(string filePath, GameLog? log = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        _log = log;
         Load();
     }
 
     /// <summary>The store kept as <see cref="DefaultFileName"/> in <paramref name="dataFolder"/>.</summary>
-    public static PreferenceStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
+    public static PreferenceStore InFolder(string dataFolder, GameLog? log = null) => new(Path.Combine(dataFolder, DefaultFileName), log);
 
     public string FilePath { get; }
 
@@ -97,7 +100,7 @@ public sealed class PreferenceStore
         catch (Exception e)
         {
             _dirty = true;
-            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}. Values stay in memory and are written with the next change.");
+            ReportError($"Preferences could not be written to {FilePath}: {e.Message}. Values stay in memory and are written with the next change.");
         }
     }
 
@@ -133,7 +136,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            Log.Error($"Preferences could not be read from {FilePath}: {e.Message}. Starting with no stored values.");
+            ReportError($"Preferences could not be read from {FilePath}: {e.Message}. Starting with no stored values.");
             return;
         }
 
@@ -145,7 +148,7 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             var aside = KeepAside();
-            Log.Error($"Preferences file {FilePath} is damaged ({e.Message}). Starting with no stored values; "
+            ReportError($"Preferences file {FilePath} is damaged ({e.Message}). Starting with no stored values; "
                       + (aside is null ? "the damaged file could not be moved aside." : $"the damaged file was kept as {aside}."));
         }
     }
@@ -192,4 +195,10 @@ public sealed class PreferenceStore
 
     /// <summary>Text when <see cref="Text"/> is set, otherwise an integer.</summary>
     private readonly record struct Entry(string? Text, int Number);
+
+    private void ReportError(string message)
+    {
+        if (_log is not null) _log.Error(message);
+        else Log.Error(message);
+    }
 }

@@ -1,10 +1,12 @@
 using System.Collections.Concurrent;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Web;
 
 /// <summary>
-/// Where finished requests wait to become visible to the main thread. The frame loop calls
-/// <see cref="Publish"/> once at the start of every frame; a request sent during a frame is
+/// Where finished requests wait to become visible to a game's main thread; each game has its own
+/// (<see cref="GameContext.WebCompletions"/>). The frame loop calls <see cref="Publish"/> once at
+/// the start of every frame; a request sent during a frame is
 /// therefore seen as done at the earliest in the next one, and its results never change while
 /// game code is reading them.
 /// </summary>
@@ -13,9 +15,6 @@ public sealed class WebCompletionQueue
     private readonly ConcurrentQueue<WebRequest> _finished = new();
     private readonly object _signal = new();
     private int _underWay;
-
-    /// <summary>The queue of the game's frame loop, used by <see cref="WebRequest.Send"/> unless told otherwise.</summary>
-    public static WebCompletionQueue Default { get; } = new();
 
     /// <summary>Main thread, start of frame: makes every request finished so far done. Returns how many.</summary>
     public int Publish()

@@ -1,6 +1,7 @@
 using System.Text;
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 
 namespace RuvevEzarKicking.Platform.Web;
@@ -91,12 +92,16 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         _headers.Add(new(name, value));
     }
 
-    /// <summary>Starts the request and returns at once. Results are published through <paramref name="queue"/> (the frame loop's by default).</summary>
+    /// <summary>
+    /// Starts the request and returns at once. Results are published through <paramref name="queue"/>;
+    /// by default the queue of the game whose scene runs in this flow.
+    /// </summary>
     public WebRequest Send(WebCompletionQueue? queue = null)
     {
         if (IsSent) throw new InvalidOperationException("A request can be sent only once.");
+        var target = queue ?? CurrentScene.Value?.Context.WebCompletions
+            ?? throw new InvalidOperationException("A request sent outside a game needs a completion queue: no game's scene runs in this flow.");
         IsSent = true;
-        var target = queue ?? WebCompletionQueue.Default;
         _cancel = TimeoutMilliseconds > 0 ? new CancellationTokenSource(TimeoutMilliseconds) : new CancellationTokenSource();
         var token = _cancel.Token;
         target.Sent();

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Desktop.Tests.Bot;
 
-[Collection("Scene")]
 public sealed class AutoPlayerTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -89,7 +88,6 @@ public sealed class AutoPlayerTests : IDisposable
             ends.Add(to - from);
         }
         Assert.True(ends.Distinct().Count() == ends.Count, "every swipe should differ in aim or length");
-        GameManager.Instance = null;
     }
 
     [Fact]
@@ -110,7 +108,6 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(1, bot.MatchesFinished);
         Assert.Equal(1, leaves);
         Assert.True(bot.Finished);
-        GameManager.Instance = null;
     }
 
     public void Dispose() => _scene.Dispose();

@@ -1,21 +1,21 @@
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Testing;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.App;
 
-[Collection("Scene")]
 public sealed class GameAppTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "rk-app-" + Guid.NewGuid().ToString("N"));
     private readonly CapturingLogSink _log = new();
 
-    public GameAppTests() => Log.AddSink(_log);
-
     [Fact]
     public void Without_services_the_game_stays_on_the_loading_screen_and_logs_the_failed_fetch()
     {
         var settings = new BuildSettings { defaultConfigUrl = "http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json" };
-        using (var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 7 }))
+        var context = new GameContext();
+        context.Log.AddSink(_log);
+        using (var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 7, Context = context }))
         {
             var driver = new SceneDriver(app.Scene);
             driver.RunUntilAnswered(() => _log.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)), "the fetch to fail");
@@ -31,7 +31,6 @@ public sealed class GameAppTests : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -5,7 +5,6 @@ using RuvevEzarKicking.Testing;
 namespace RuvevEzarKicking.Tests.App;
 
 /// <summary>The built scene against the real services: start-up, a whole match, the score stored.</summary>
-[Collection("Scene")]
 public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -16,16 +15,17 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
     public WholeGameTests(RunningServices services)
     {
         _services = services;
-        Log.AddSink(_log);
     }
 
     private GameApp Start(Action<Platform.Stores.PreferenceStore>? seed = null)
     {
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
-        var prefs = Platform.Stores.PreferenceStore.InFolder(_folder);
+        var context = new Platform.Scenes.GameContext();
+        context.Log.AddSink(_log);
+        var prefs = Platform.Stores.PreferenceStore.InFolder(_folder, context.Log);
         seed?.Invoke(prefs);
-        return GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 3 }, prefs);
+        return GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 3, Context = context }, prefs);
     }
 
     // a whole match is a minute of game time
@@ -82,7 +82,6 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

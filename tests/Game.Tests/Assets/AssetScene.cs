@@ -22,8 +22,8 @@ internal sealed class AssetScene : IDisposable
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "assets-test-" + Guid.NewGuid().ToString("N"), "data");
         Directory.CreateDirectory(DataFolder);
         Store = new SaveStore(DataFolder);
-        Log.AddSink(LogLines);
         Scene = new Scene();
+        Scene.Context.Log.AddSink(LogLines);
         Driver = new SceneDriver(Scene, Dt);
         Downloader = Scene.CreateObject("ImageDownloader").AddComponent<ImageDownloader>();
         Downloader.saveStore = Store;
@@ -96,7 +96,6 @@ internal sealed class AssetScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(LogLines);
         if (OwnsFolder)
         {
             try { Directory.Delete(Path.GetDirectoryName(DataFolder)!, recursive: true); }

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ClubColorTests : IDisposable
 {
     private static readonly Color SceneColour = new(0.2f, 0.4f, 0.6f, 1f);

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ImageDownloaderTests : IDisposable
 {
     private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();

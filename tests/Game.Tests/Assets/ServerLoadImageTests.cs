@@ -3,7 +3,6 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ServerLoadImageTests : IDisposable
 {
     private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();

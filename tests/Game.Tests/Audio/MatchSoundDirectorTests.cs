@@ -7,7 +7,6 @@ using Director = RuvevEzarKicking.Kestova.SoundController;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class MatchSoundDirectorTests : IDisposable
 {
     private const float Dt = 1 / 60f;
@@ -17,18 +16,13 @@ public sealed class MatchSoundDirectorTests : IDisposable
 
     public MatchSoundDirectorTests()
     {
-        Resources.Reset();
         AudioResources.Register();
         _audio = AudioSceneBuilder.Build(_scene);
         _director = _audio.Director;
         _scene.Tick(Dt);
     }
 
-    public void Dispose()
-    {
-        _scene.Dispose();
-        Resources.Reset();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private AudioSource Main => _director.audioSource!;
     private AudioSource Roar => _director.additionalAudioSource!;

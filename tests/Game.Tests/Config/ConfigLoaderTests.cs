@@ -5,7 +5,6 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Configuration;
 
-[Collection("Scene")]
 public sealed class ConfigLoaderTests : IDisposable
 {
     private const string Good = """{ "global": { "crc": "tag-1", "useCache": true }, "ruvevEzar": { "timer": 60, "scoreIncrement": 6 } }""";
@@ -25,8 +24,8 @@ public sealed class ConfigLoaderTests : IDisposable
 
     public ConfigLoaderTests()
     {
-        Log.AddSink(_log);
         _driver = new SceneDriver(_scene);
+        _scene.Context.Log.AddSink(_log);
         _store = new SaveStore(_folder);
         _config = _scene.CreateObject("config").AddComponent<Config>();
         _config.saveStore = _store;
@@ -38,7 +37,6 @@ public sealed class ConfigLoaderTests : IDisposable
     {
         _scene.Dispose();
         _server.Dispose();
-        Log.RemoveSink(_log);
         Directory.Delete(_folder, recursive: true);
     }
 

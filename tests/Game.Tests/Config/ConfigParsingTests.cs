@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Configuration;
 
-[Collection("Scene")]
 public sealed class ConfigParsingTests : ConfigLoaderFixture
 {
     [Fact]

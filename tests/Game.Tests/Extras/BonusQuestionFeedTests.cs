@@ -3,7 +3,6 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
 public sealed class BonusQuestionFeedTests : IDisposable
 {
     private readonly ExtrasScene _s = new();
@@ -47,9 +46,8 @@ public sealed class BonusQuestionFeedTests : IDisposable
     /// <summary>Draws with a known seed, returning the index the draw picks together with the model.</summary>
     private (int Index, BonusQuestionModel Model) DrawWithSeed(int seed)
     {
-        GameRandom.InitState(seed);
-        var index = GameRandom.Range(0, 19);
-        GameRandom.InitState(seed);
+        var index = new RandomGenerator(seed).Range(0, 19);
+        _s.Scene.Context.Random.InitState(seed);
         return (index, _s.Mediator.GetBonusQuestionData());
     }
 
@@ -191,7 +189,6 @@ public sealed class BonusQuestionFeedTests : IDisposable
     }
 }
 
-[Collection("Scene")]
 public sealed class BonusQuestionServiceFeedTests : IClassFixture<RunningServices>
 {
     private readonly RunningServices _services;
@@ -211,7 +208,7 @@ public sealed class BonusQuestionServiceFeedTests : IClassFixture<RunningService
         Assert.NotEmpty(s.Mediator.bonusQuestionPath);
         for (var seed = 1; seed <= 60; seed++)
         {
-            GameRandom.InitState(seed);
+            s.Scene.Context.Random.InitState(seed);
             var model = s.Mediator.GetBonusQuestionData();
             Assert.False(string.IsNullOrWhiteSpace(model.Question));
             if (model.isMultipleChoiceQuestion) Assert.All(model.Options, o => Assert.False(string.IsNullOrWhiteSpace(o)));

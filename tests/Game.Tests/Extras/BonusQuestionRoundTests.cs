@@ -3,7 +3,6 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
 public sealed class BonusQuestionRoundTests : IClassFixture<RunningServices>, IDisposable
 {
     private readonly RunningServices _services;

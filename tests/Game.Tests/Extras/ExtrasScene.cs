@@ -12,8 +12,8 @@ internal sealed class ExtrasScene : IDisposable
 
     public ExtrasScene()
     {
-        Log.AddSink(Log_);
         Driver = new SceneDriver(Scene, Step);
+        Scene.Context.Log.AddSink(Log_);
         Folder = Directory.CreateTempSubdirectory("extras-").FullName;
         Preferences = PreferenceStore.InFolder(Folder);
         Store = new SaveStore(Folder);
@@ -46,7 +46,6 @@ internal sealed class ExtrasScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -12,7 +12,6 @@ namespace RuvevEzarKicking.Tests.Fuzz;
 /// entity or fetches anything, and gives either a whole question or the failure line with the model
 /// filled only up to the failure.
 /// </summary>
-[Collection("Scene")]
 public sealed class BonusFeedFuzzTests : IDisposable
 {
     private const int Cases = 200;
@@ -119,9 +118,8 @@ public sealed class BonusFeedFuzzTests : IDisposable
             _s.Log_.Clear();
 
             var draw = random.Next();
-            GameRandom.InitState(draw);
-            var a = GameRandom.Range(0, Mediator.BonusQuestionDraw);
-            GameRandom.InitState(draw);
+            var a = new RandomGenerator(draw).Range(0, Mediator.BonusQuestionDraw);
+            _s.Scene.Context.Random.InitState(draw);
             BonusQuestionModel model;
             try { model = _s.Mediator.GetBonusQuestionData(); }
             catch (Exception e) { throw new Xunit.Sdk.XunitException($"{context}: threw {e}"); }
@@ -179,8 +177,7 @@ public sealed class BonusFeedFuzzTests : IDisposable
     /// <summary>Nineteen questions; the one the draw of <see cref="DrawSeed"/> picks reads <paramref name="text"/>.</summary>
     private static string Nineteen(string text)
     {
-        GameRandom.InitState(DrawSeed);
-        var drawn = GameRandom.Range(0, Mediator.BonusQuestionDraw);
+        var drawn = new RandomGenerator(DrawSeed).Range(0, Mediator.BonusQuestionDraw);
         return "<BonusQuestions>" + string.Concat(Enumerable.Range(0, 19).Select(i =>
             $"<Question><Text>{(i == drawn ? text : "Question " + i)}</Text><Type>Multiple</Type><OptionA>a</OptionA><OptionB>b</OptionB></Question>")) +
             "</BonusQuestions>";
@@ -211,7 +208,7 @@ public sealed class BonusFeedFuzzTests : IDisposable
         _s.RunTasksToEnd();
         _s.Log_.Clear();
 
-        GameRandom.InitState(DrawSeed);
+        _s.Scene.Context.Random.InitState(DrawSeed);
         var model = _s.Mediator.GetBonusQuestionData();
 
         Assert.Equal(question, model.Question);

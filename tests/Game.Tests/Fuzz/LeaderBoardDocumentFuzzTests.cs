@@ -12,7 +12,6 @@ namespace RuvevEzarKicking.Tests.Fuzz;
 /// Damaged leaderboard answers served over loopback: the download task never throws, delivers exactly
 /// once, and every row it delivers is whole and taken from the entry its rank names.
 /// </summary>
-[Collection("Scene")]
 public sealed class LeaderBoardDocumentFuzzTests : IDisposable
 {
     private const int Cases = 300;

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class GoalJudgementTests
 {
     private static void Launch(KickScene k, float x = 0f, float z = -25f)

@@ -13,9 +13,9 @@ internal sealed class KickScene : IDisposable
 
     public KickScene(int width = 1080, int height = 1920, int seed = 7)
     {
-        GameRandom.InitState(seed);
-        Log.AddSink(Logs);
         Scene = new Scene("KickTest");
+        Scene.Context.Random.InitState(seed);
+        Scene.Context.Log.AddSink(Logs);
         Driver = new SceneDriver(Scene, Frame);
         Scene.Input.FeedScreenSize(width, height);
         var config = Scene.CreateObject("Config").AddComponent(new Config { ConfigModel = new ConfigModel() });
@@ -132,6 +132,5 @@ internal sealed class KickScene : IDisposable
     {
         GoalDetermine.EventFinishShoot.Remove(OnFinish);
         Scene.Dispose();
-        Log.RemoveSink(Logs);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Testing;
@@ -7,7 +8,6 @@ using RuvevEzarKicking.Testing;
 namespace RuvevEzarKicking.Tests.Proof;
 
 /// <summary>The whole game against servers that fail: it waits on the loading screen, never crashes, loses nothing.</summary>
-[Collection("Scene")]
 public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -17,12 +17,12 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 
     public FaultTests(ProofServices services) => _services = services;
 
-    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null)
+    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null, GameContext? context = null)
     {
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
         settings.defaultConfigUrl = configUrl;
-        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5 }, prefs);
+        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5, Context = context ?? _log.Context() }, prefs);
     }
 
     // long enough for a whole match of the services' document
@@ -46,10 +46,14 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     public void Services_down_at_start_keep_the_loading_screen_and_its_warning_fades_in_after_four_seconds()
     {
         using var app = Start("http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json");
-        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
         var warning = app.Parts.Screens.Loading.internetWarning!;
-        new SceneDriver(app.Scene, Step).RunUntil(() => app.Scene.Clock.Time >= LoadingScreen.WarningDelay - 0.05f, "the warning's delay", 10f);
-        Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        // the delay runs on game time, however soon the refused fetch comes back
+        while (app.Scene.Clock.Time < LoadingScreen.WarningDelay - 0.05f)
+        {
+            app.Tick(Step);
+            Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        }
+        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
         Frames(app, 60);
 
         AssertStillLoadingWithWarning(app);
@@ -137,11 +141,12 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
         var blocker = Path.Combine(_folder, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var folder = Path.Combine(blocker, "data");
-        var prefs = PreferenceStore.InFolder(folder);
+        var context = _log.Context();
+        var prefs = PreferenceStore.InFolder(folder, context.Log);
         prefs.SetString("username", "No Disk");
         prefs.SetString("email", "nodisk@example.com");
 
-        using (var app = Start(_services.Services.ConfigUrl, folder, prefs))
+        using (var app = Start(_services.Services.ConfigUrl, folder, prefs, context))
         {
             Assert.Contains(_log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
             Run(app, () => app.Parts.Screens.PlayNow.IsInteractable() && SplashShows(app), "the play control");
@@ -172,7 +177,6 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 
     public void Dispose()
     {
-        _log.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -11,7 +11,7 @@ namespace RuvevEzarKicking.Tests.Proof;
 /// Many whole matches in one process, played by the bot through the pointer alone, restarting from the
 /// game over screen: nothing goes wrong, every score is stored once, and the managed heap stays flat.
 /// </summary>
-[Collection("Scene")]
+[Collection(SoakCollection.Name)]
 public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -39,19 +39,21 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
         settings.UseServicesAt(_services.Services.BaseAddress);
         settings.defaultConfigUrl = configServer.Url("/config.json");
 
-        using var host = new RecordingHost();
-        using var log = new ProofLog(l => l == "{\"status\":\"stored\"}");
+        var log = new ProofLog(l => l == "{\"status\":\"stored\"}");
         var heap = new List<(int Matches, long Bytes)>();
         var clock = Stopwatch.StartNew();
         var total = 0;
+        var quits = 0;
         long frames = 0;
 
         for (var run = 0; run < Apps; run++)
         {
-            var prefs = PreferenceStore.InFolder(_folder);
+            var context = log.Context();
+            var host = new RecordingHost(context);
+            var prefs = PreferenceStore.InFolder(_folder, context.Log);
             prefs.SetString("username", "Soak Kicker");
             prefs.SetString("email", "soak@example.com");
-            using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 100 + run }, prefs);
+            using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 100 + run, Context = context }, prefs);
             var bot = app.Scene.CreateObject("SoakBot").AddComponent(new AutoPlayer { TargetMatches = MatchesPerApp, Seed = run + 1 });
             var seen = 0;
             var driver = new SceneDriver(app.Scene, Step);
@@ -70,6 +72,7 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
             driver.RunUntilAnswered(() => Answers(log) >= log.PostedSessions.Count || log.Errors.Any(), "the last score posts");
             frames += driver.Frames;
             Assert.Equal(MatchesPerApp, seen);
+            quits += host.Intents.Count(i => i == "quit");
         }
         var elapsed = clock.Elapsed;
 
@@ -85,7 +88,7 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
         _output.WriteLine($"process peak working set: {peak / 1048576.0:F0} MB");
 
         Assert.Empty(log.Errors);
-        Assert.Equal(Apps, host.Intents.Count(i => i == "quit"));
+        Assert.Equal(Apps, quits);
         Assert.Equal(Apps * MatchesPerApp, total);
         Assert.Equal(total, posted.Count);
         Assert.Equal(total, posted.Distinct().Count());

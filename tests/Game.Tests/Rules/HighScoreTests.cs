@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Stores;
 
 namespace RuvevEzarKicking.Tests.Rules;
 
-[Collection("Scene")]
 public sealed class HighScoreTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("rules-highscore-").FullName;

@@ -8,11 +8,10 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class ScreensBuilderTests : IDisposable
 {
     private const float Step = 1f / 60f;
-    private readonly RecordingHost _host = new();
+    private readonly RecordingHost _host;
     private readonly CapturingLogSink _log = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("screens-builder-").FullName;
     private readonly Scene _scene = new();
@@ -21,12 +20,13 @@ public sealed class ScreensBuilderTests : IDisposable
 
     public ScreensBuilderTests()
     {
-        Log.AddSink(_log);
+        _host = new RecordingHost(_scene.Context);
+        _scene.Context.Log.AddSink(_log);
         _scene.Input.FeedScreenSize(540, 960);
         _scene.CreateObject("config").AddComponent<Config>();
         _scene.CreateObject("rules").AddComponent<GameManager>();
         _scene.CreateObject("analytics").AddComponent<NativeAnalytics>();
-        _prefs = PreferenceStore.InFolder(_folder);
+        _prefs = PreferenceStore.InFolder(_folder, _scene.Context.Log);
         _ui = ScreensBuilder.Build(_scene, _prefs);
         _scene.Tick(Step);
     }
@@ -34,8 +34,6 @@ public sealed class ScreensBuilderTests : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        Log.RemoveSink(_log);
-        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -149,7 +147,7 @@ public sealed class ScreensBuilderTests : IDisposable
         Assert.Equal(0f, _ui.Splash.splash.SceneObject.GetComponentInChildren<Text>()!.EffectiveAlpha);
 
         Tap(_ui.OfficialRules);
-        Assert.Equal([BuildSettings.Current.officialRulesUrl], _host.Services.OpenedUrls);
+        Assert.Equal([BuildSettings.Of(_scene.Context).officialRulesUrl], _host.Services.OpenedUrls);
         Tap(_ui.PlayNow);
         Run(0.5f);
         Assert.Equal(1, hidden);

@@ -23,9 +23,9 @@ internal sealed class MatchScene : IDisposable
 
     public MatchScene(RunningServices services, Action<PreferenceStore>? seed = null)
     {
-        Log.AddSink(Log_);
+        Scene.Context.Log.AddSink(Log_);
         Driver = new SceneDriver(Scene, Step);
-        HostLog = DesktopHost.Install(_folder, reportAsHost: true, () => Quits++, Shares);
+        HostLog = DesktopHost.Install(Scene.Context, _folder, reportAsHost: true, () => Quits++, Shares);
         Preferences = PreferenceStore.InFolder(Path.Combine(_folder, "prefs"));
         Preferences.SetString("orrin_config", services.Services.ConfigUrl);
         seed?.Invoke(Preferences);
@@ -120,10 +120,6 @@ internal sealed class MatchScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
-        HostBridge.Clear();
-        ApplicationHost.Reset();
-        ShareSheet.Reset();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -7,20 +7,14 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
-[Collection("Scene")]
 public sealed class ScorePostTests : IDisposable
 {
     private static readonly Regex SessionId = new("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$");
     private static readonly Regex Hex128 = new("^[0-9a-f]{128}$");
 
     private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Json("{\"status\":\"ok\"}"));
-    private readonly BuildSettings _settings = BuildSettings.Current;
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        BuildSettings.Current = _settings;
-    }
+    public void Dispose() => _server.Dispose();
 
     public static TheoryData<string?, string?, int> Players => new()
     {

@@ -2,19 +2,16 @@ using System.Text.Json;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Testing;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Session;
 
 /// <summary>The score post and the leaderboard download against the game's real services.</summary>
-[Collection("Scene")]
-public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposable
+public sealed class ScoreServiceTests : IClassFixture<RunningServices>
 {
     private readonly RunningServices _services;
-    private readonly BuildSettings _settings = BuildSettings.Current;
 
     public ScoreServiceTests(RunningServices services) => _services = services;
-
-    public void Dispose() => BuildSettings.Current = _settings;
 
     [Fact]
     public async Task The_score_service_verifies_and_stores_a_post_with_quotes_and_non_ascii_characters()
@@ -35,8 +32,9 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
     [Fact]
     public void A_post_signed_with_another_key_is_refused_and_the_refusal_is_only_logged()
     {
-        BuildSettings.Current = new BuildSettings { signingKey = new string('k', 40) };
-        using var s = Scene(p => p.SetString("username", "forger"));
+        var forger = new GameContext();
+        forger.Set(new BuildSettings { signingKey = new string('k', 40) });
+        using var s = Scene(p => p.SetString("username", "forger"), forger);
         s.Rules.kickScore = 999;
 
         s.Mediator.PostDataToServer();
@@ -113,6 +111,6 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
         Assert.Single(s.Log_.Entries, e => e.Level == LogLevel.Error);
     }
 
-    private SessionScene Scene(Action<Platform.Stores.PreferenceStore>? seed = null) =>
-        new(scoreUrl: _services.Services.ScoreUrl, leaderboardUrl: _services.Services.LeaderboardUrl, seed: seed);
+    private SessionScene Scene(Action<Platform.Stores.PreferenceStore>? seed = null, GameContext? context = null) =>
+        new(scoreUrl: _services.Services.ScoreUrl, leaderboardUrl: _services.Services.LeaderboardUrl, seed: seed, context: context);
 }

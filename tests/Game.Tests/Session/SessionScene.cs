@@ -15,9 +15,11 @@ internal sealed class SessionScene : IDisposable
     // nothing listens on port 1: the coordinator's own configuration fetch fails at once and the document set here stays
     public const string UnreachableConfig = "http://127.0.0.1:1/config.json";
 
-    public SessionScene(string scoreUrl = "", string leaderboardUrl = "", Action<PreferenceStore>? seed = null)
+    /// <param name="context">The game's context, with whatever host the test installed on it; a fresh one by default.</param>
+    public SessionScene(string scoreUrl = "", string leaderboardUrl = "", Action<PreferenceStore>? seed = null, GameContext? context = null)
     {
-        Log.AddSink(Log_);
+        Scene = new Scene(context: context);
+        Scene.Context.Log.AddSink(Log_);
         Driver = new SceneDriver(Scene, Step);
         Preferences = PreferenceStore.InFolder(_folder);
         Preferences.SetString("orrin_config", UnreachableConfig);
@@ -37,7 +39,7 @@ internal sealed class SessionScene : IDisposable
         Log_.Clear();
     }
 
-    public Scene Scene { get; } = new();
+    public Scene Scene { get; }
     public SceneDriver Driver { get; }
     public PreferenceStore Preferences { get; }
     public Config Config { get; }
@@ -56,7 +58,6 @@ internal sealed class SessionScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class AudioOutputTests : IDisposable
 {
     private readonly Scene _scene = new();
@@ -21,12 +20,7 @@ public sealed class AudioOutputTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        AudioOutput.Register(null);
-        AudioListener.Volume = 1f;
-        _scene.Dispose();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private AudioSource Source(string name, Vector3 position = default)
     {
@@ -49,7 +43,7 @@ public sealed class AudioOutputTests : IDisposable
     public void The_device_sees_every_source_with_its_clip_restarts_and_loudness()
     {
         var device = new Device();
-        AudioOutput.Register(device);
+        _scene.Context.AudioOutput = device;
         var kick = Source("kick");
         var crowd = Source("crowd");
         crowd.Mute = true;
@@ -92,17 +86,13 @@ public sealed class AudioOutputTests : IDisposable
     public void A_failing_device_is_logged_not_thrown()
     {
         var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            AudioOutput.Register(new Device { Fail = true });
-            Source("kick");
-            _scene.Tick(0.1f);
+        _scene.Context.Log.AddSink(sink);
+        _scene.Context.AudioOutput = new Device { Fail = true };
+        Source("kick");
+        _scene.Tick(0.1f);
 
-            AudioOutput.Pump(_scene);
+        AudioOutput.Pump(_scene);
 
-            Assert.Contains(sink.Lines, l => l.Contains("device unplugged"));
-        }
-        finally { Log.RemoveSink(sink); }
+        Assert.Contains(sink.Lines, l => l.Contains("device unplugged"));
     }
 }

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class AudioSourceTests : IDisposable
 {
     private const float Dt = 0.1f;

@@ -3,17 +3,16 @@ using RuvevEzarKicking.Platform.Stores;
 
 namespace RuvevEzarKicking.Platform.Tests.Stores;
 
-[Collection("Scene")]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly CapturingLogSink _log = new();
+    private readonly GameLog _gameLog;
 
-    public PreferenceStoreTests() => Log.AddSink(_log);
+    public PreferenceStoreTests() => _gameLog = new GameLog(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         _folder.Dispose();
     }
 
@@ -22,12 +21,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Values_are_committed_on_set_and_read_back_by_a_new_store()
     {
-        var store = PreferenceStore.InFolder(_folder.Path);
+        var store = PreferenceStore.InFolder(_folder.Path, _gameLog);
         store.SetInt("HighScore", 42);
         store.SetString("username", "Kick \"Ace\" \\ é 名");
         store.SetString("email", "");
 
-        var reopened = new PreferenceStore(FilePath);
+        var reopened = new PreferenceStore(FilePath, _gameLog);
         Assert.Equal(42, reopened.GetInt("HighScore", -1));
         Assert.Equal("Kick \"Ace\" \\ é 名", reopened.GetString("username", "UserNameIsNotDefined"));
         Assert.True(reopened.HasKey("email"));
@@ -38,7 +37,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Missing_keys_and_keys_of_the_other_type_read_as_the_default()
     {
-        var store = PreferenceStore.InFolder(_folder.Path);
+        var store = PreferenceStore.InFolder(_folder.Path, _gameLog);
         store.SetInt("HighScore", 7);
         store.SetString("username", "12");
 
@@ -48,18 +47,18 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("d", store.GetString("missing", "d"));
 
         store.SetString("HighScore", "now text");
-        Assert.Equal(0, new PreferenceStore(FilePath).GetInt("HighScore", 0));
+        Assert.Equal(0, new PreferenceStore(FilePath, _gameLog).GetInt("HighScore", 0));
     }
 
     [Fact]
     public void Deleted_keys_are_gone_after_reopening()
     {
-        var store = PreferenceStore.InFolder(_folder.Path);
+        var store = PreferenceStore.InFolder(_folder.Path, _gameLog);
         store.SetString("sso_ticket", "t");
         store.SetInt("isFirstTime", 1);
         store.DeleteKey("sso_ticket");
 
-        var reopened = new PreferenceStore(FilePath);
+        var reopened = new PreferenceStore(FilePath, _gameLog);
         Assert.False(reopened.HasKey("sso_ticket"));
         Assert.True(reopened.HasKey("isFirstTime"));
     }
@@ -74,7 +73,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, content);
 
-        var store = new PreferenceStore(FilePath);
+        var store = new PreferenceStore(FilePath, _gameLog);
         Assert.False(store.HasKey("HighScore"));
         var line = Assert.Single(_log.Lines, l => l.Contains(FilePath) && l.Contains("damaged"));
 
@@ -83,7 +82,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(Path.GetFileName(aside[0]), line);
 
         store.SetInt("HighScore", 3);
-        Assert.Equal(3, new PreferenceStore(FilePath).GetInt("HighScore", 0));
+        Assert.Equal(3, new PreferenceStore(FilePath, _gameLog).GetInt("HighScore", 0));
         Assert.Equal(content, File.ReadAllText(aside[0]));
     }
 
@@ -94,7 +93,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(blocker, "a file where the data folder should be");
         var path = Path.Combine(blocker, PreferenceStore.DefaultFileName);
 
-        var store = new PreferenceStore(path);
+        var store = new PreferenceStore(path, _gameLog);
         store.SetInt("HighScore", 9);
 
         Assert.Equal(9, store.GetInt("HighScore", 0));
@@ -102,7 +101,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         File.Delete(blocker);
         store.Save();
-        Assert.Equal(9, new PreferenceStore(path).GetInt("HighScore", 0));
+        Assert.Equal(9, new PreferenceStore(path, _gameLog).GetInt("HighScore", 0));
     }
 
     [Fact]
@@ -110,7 +109,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var stale = FilePath + ".tmp-999999999-abc";
         File.WriteAllText(stale, "half written");
-        PreferenceStore.InFolder(_folder.Path).SetInt("HighScore", 1);
+        PreferenceStore.InFolder(_folder.Path, _gameLog).SetInt("HighScore", 1);
 
         Assert.False(File.Exists(stale));
     }

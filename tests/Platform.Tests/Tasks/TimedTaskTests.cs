@@ -7,7 +7,6 @@ using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Tasks;
 
-[Collection("Scene")]
 public class TimedTaskTests
 {
     /// <summary>Runs whatever routine a test hands it, recording the frame of each step.</summary>
@@ -198,23 +197,19 @@ public class TimedTaskTests
     public void An_exception_in_a_task_is_logged_ends_that_task_and_the_frame_goes_on()
     {
         var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var (scene, r) = NewScene();
-            using var _ = scene;
-            IEnumerator Bad() { yield return null; throw new InvalidOperationException("task broke"); }
-            IEnumerator Good() { while (true) { yield return null; r.Mark("good"); } }
-            var bad = r.StartTask(Bad());
-            r.StartTask(Good());
-            var late = scene.CreateObject("late").AddComponent(new Probe { Id = "late" });
-            scene.Run(2);
-            Assert.False(bad.IsRunning);
-            Assert.Equal(new[] { "good@2", "good@3" }, r.Steps);
-            Assert.Contains("late.Update", late.Journal.Lines);
-            Assert.Single(sink.Lines, l => l.StartsWith("InvalidOperationException in a task of Runner on runner: task broke"));
-        }
-        finally { Log.RemoveSink(sink); }
+        var (scene, r) = NewScene();
+        using var _ = scene;
+        scene.Context.Log.AddSink(sink);
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("task broke"); }
+        IEnumerator Good() { while (true) { yield return null; r.Mark("good"); } }
+        var bad = r.StartTask(Bad());
+        r.StartTask(Good());
+        var late = scene.CreateObject("late").AddComponent(new Probe { Id = "late" });
+        scene.Run(2);
+        Assert.False(bad.IsRunning);
+        Assert.Equal(new[] { "good@2", "good@3" }, r.Steps);
+        Assert.Contains("late.Update", late.Journal.Lines);
+        Assert.Single(sink.Lines, l => l.StartsWith("InvalidOperationException in a task of Runner on runner: task broke"));
     }
 
     private static IEnumerator Forever(List<string> ticks, string name)

@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Tests.Widgets;
 
-[Collection("Scene")]
 public class InputFieldTests
 {
     private static (InputField Field, Text Label, Text Placeholder, List<string> Changes, List<string> Ends) Field(WidgetFixture f, string name, float x, float y)

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Tests.Widgets;
 
-[Collection("Scene")]
 public class PointerRoutingTests
 {
     [Fact]

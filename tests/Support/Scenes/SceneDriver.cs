@@ -20,7 +20,7 @@ public sealed class SceneDriver
         if (!(step > 0f)) throw new ArgumentOutOfRangeException(nameof(step), step, "The step must be positive.");
         Scene = scene;
         Step = step;
-        Web = web ?? WebCompletionQueue.Default;
+        Web = web ?? scene.Context.WebCompletions;
     }
 
     public Scene Scene { get; }

@@ -80,6 +80,13 @@ public class RunningServices : IAsyncLifetime, IAsyncDisposable
         return (await store.CountScoresAsync(CancellationToken.None).ConfigureAwait(false), missing);
     }
 
+    /// <summary>The score stored under <paramref name="sessionId"/>, or null.</summary>
+    public async Task<ScoreEntry?> FindScoreAsync(string sessionId)
+    {
+        await using var store = await OpenStoreAsync().ConfigureAwait(false);
+        return await store.FindScoreAsync(sessionId, CancellationToken.None).ConfigureAwait(false);
+    }
+
     private async Task<IScoreStore> OpenStoreAsync()
     {
         var store = ScoreStoreFactory.Create(Options.Db, DataFolder);
