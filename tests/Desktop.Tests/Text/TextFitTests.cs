@@ -12,7 +12,6 @@ namespace RuvevEzarKicking.Desktop.Tests.Text;
 /// ellipsis, and input fields scroll to keep the caret in the box. Widths are the layout's own, from
 /// the window's real font.
 /// </summary>
-[Collection("Scene")]
 public sealed class TextFitTests : IDisposable
 {
     private const float Step = 1f / 60f;

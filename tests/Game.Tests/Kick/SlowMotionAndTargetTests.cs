@@ -75,7 +75,6 @@ public class SlowMotionAndTargetTests
     }
 }
 
-[Collection("Scene")]
 public class SlowMotionAtRestTests
 {
     [Fact]

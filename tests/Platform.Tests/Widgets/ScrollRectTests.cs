@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Widgets;
 namespace RuvevEzarKicking.Platform.Tests.Widgets;
 
 /// <summary>A masked, scrolling list of 1,000 rows of 100 pixels in a 500 pixel window.</summary>
-[Collection("Scene")]
 public sealed class ScrollRectTests : IDisposable
 {
     private readonly WidgetFixture _f = new();
