@@ -53,7 +53,7 @@ public sealed class GameServices : IAsyncDisposable
     public static async Task<GameServices> StartAsync(ServicesOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var signingKey = SigningKey.Resolve(options.SigningKey, options.SigningKeyFile);
+        var signingKeys = SigningKeys.Resolve(options);
         var dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
         var tickets = new TicketStore();
@@ -75,7 +75,7 @@ public sealed class GameServices : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Services.AddGameServices(options, dataDir, signingKey, tickets);
+        builder.Services.AddGameServices(options, dataDir, signingKeys, tickets);
 
         var app = builder.Build();
         try

@@ -15,10 +15,17 @@ public sealed class ServicesOptions
     /// <summary>"sqlite:PATH" or a PostgreSQL connection string; empty: SQLite under <see cref="DataDir"/>.</summary>
     public string? Db { get; set; }
 
-    /// <summary>The score signing key; when empty, <see cref="SigningKeyFile"/>, then RUVEVEZAR_SIGNING_KEY, then the demo key.</summary>
+    /// <summary>A key that signs score posts, given directly (a host that starts the services in-process).</summary>
     public string? SigningKey { get; set; }
 
+    /// <summary>A file of signing keys, one a line; a post signed with any of them (or <see cref="SigningKey"/>) is accepted.</summary>
     public string? SigningKeyFile { get; set; }
+
+    /// <summary>
+    /// With no key given, sign with the public demo key (the default, for the game's own services and
+    /// tests). False: the start is refused without a key of its own, and the demo key is refused too.
+    /// </summary>
+    public bool AllowDemoKey { get; set; } = true;
 
     /// <summary>Single-sign-on tickets the profile service knows from the start.</summary>
     public List<string> Tickets { get; set; } = [];

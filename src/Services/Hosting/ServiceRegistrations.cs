@@ -12,12 +12,12 @@ internal static class ServiceRegistrations
 {
     /// <summary>Everything the endpoints are built from; the container owns (and disposes) the score store.</summary>
     public static IServiceCollection AddGameServices(this IServiceCollection services, ServicesOptions options,
-        string dataDir, string signingKey, TicketStore tickets)
+        string dataDir, SigningKeyRing signingKeys, TicketStore tickets)
     {
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(tickets);
-        services.AddSingleton(new ScoreSigningKey(signingKey));
+        services.AddSingleton(signingKeys);
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
         services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir));
         services.AddSingleton<PublishedConfig>();

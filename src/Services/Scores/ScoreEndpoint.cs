@@ -6,7 +6,7 @@ using RuvevEzarKicking.Services.Storage;
 namespace RuvevEzarKicking.Services.Scores;
 
 /// <summary>Accepts a signed score post and stores it.</summary>
-internal sealed class ScoreEndpoint(IScoreStore store, ScoreSigningKey signingKey, TimeProvider clock)
+internal sealed class ScoreEndpoint(IScoreStore store, SigningKeyRing signingKeys, TimeProvider clock)
 {
     public const int MaxClockSkewSeconds = 300;
 
@@ -34,7 +34,7 @@ internal sealed class ScoreEndpoint(IScoreStore store, ScoreSigningKey signingKe
         if (submission is null)
             return Answers.Refuse(StatusCodes.Status400BadRequest, error);
 
-        if (!ScoreSignature.Matches(sign[0], ScoreSignature.Digest(submission, signingKey.Value, ts[0]!)))
+        if (!signingKeys.Verifies(sign[0], submission, ts[0]!))
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The signature does not match.");
 
         var entry = new ScoreEntry(submission.SessionId.ToLowerInvariant(), submission.UserName,

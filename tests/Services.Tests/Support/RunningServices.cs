@@ -3,7 +3,7 @@ namespace RuvevEzarKicking.Services.Tests.Support;
 /// <summary>The services started in-process on a free loopback port with a temporary data folder.</summary>
 internal sealed class RunningServices : IAsyncDisposable
 {
-    public const string Key = "TestSigningKey-abcdefghijklmnopqrstuvwxyz";
+    public const string Key = "TestSigningKey-abcdefghijklmnopqrstuvwxy";
 
     private readonly string _dataDir;
 
