@@ -86,7 +86,8 @@ public static class ServicesBenchmark
             var i = 0;
             while (watch.Elapsed < duration)
             {
-                using var request = Post(scoreUrl, "Bench" + client, $"bench{client}@example.com", i++);
+                // scores one match can reach, or the service refuses them
+                using var request = Post(scoreUrl, "Bench" + client, $"bench{client}@example.com", i++ % 30);
                 using var response = await http.SendAsync(request);
                 if (response.StatusCode != HttpStatusCode.OK)
                     throw new InvalidOperationException("post refused: " + response.StatusCode);

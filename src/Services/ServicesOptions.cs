@@ -27,6 +27,12 @@ public sealed class ServicesOptions
     /// </summary>
     public bool AllowDemoKey { get; set; } = true;
 
+    /// <summary>The match timer in seconds of the club's document; default that of the document these services serve.</summary>
+    public int? MatchSeconds { get; set; }
+
+    /// <summary>The points a goal scores in the club's document; default that of the document these services serve.</summary>
+    public int? PointsPerGoal { get; set; }
+
     /// <summary>Single-sign-on tickets the profile service knows from the start.</summary>
     public List<string> Tickets { get; set; } = [];
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics.CodeAnalysis;
 using RuvevEzarKicking.Contract;
+using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Scores;
 using static RuvevEzarKicking.Services.Hosting.CommandLineConventions;
 
@@ -24,6 +25,10 @@ internal sealed class CommandLine
         $"file of score signing keys, one a line, each {ScoreSigning.KeyLength} printable ASCII characters; a post signed with any of them is accepted (else {SigningKeys.EnvironmentVariable} holds the one key)");
     private readonly Option<bool> _demo = Switch("--demo",
         "sign with the public demo key, as the game's own services do: for trying out only");
+    private readonly Option<int?> _matchSeconds = Single("--match-seconds", "N",
+        $"the match timer of the club's own document, for judging scores (default {ConfigDocument.MatchSeconds}, as in the document served here)", WholeNumber(1));
+    private readonly Option<int?> _pointsPerGoal = Single("--points-per-goal", "N",
+        $"the points per goal of the club's own document (default {ConfigDocument.ScoreIncrement})", WholeNumber(1));
     private readonly Option<List<string>?> _tickets = Repeatable<string>("--ticket", "TICKET",
         "a single-sign-on ticket the profile service accepts; repeatable", AnyText);
     private readonly Option<bool> _quiet = Switch("--quiet", "log warnings only");
@@ -31,7 +36,7 @@ internal sealed class CommandLine
     private CommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking game services");
-        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _tickets, _quiet })
+        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _tickets, _quiet })
             Command.Options.Add(option);
     }
 
@@ -69,6 +74,8 @@ internal sealed class CommandLine
             SigningKeyFile = keyFile,
             SigningKey = demo ? ScoreSigning.DemoKey : keyFile is null ? keyFromEnvironment : null,
             AllowDemoKey = demo,
+            MatchSeconds = result.GetValue(line._matchSeconds),
+            PointsPerGoal = result.GetValue(line._pointsPerGoal),
             Tickets = result.GetValue(line._tickets) ?? [],
             QuietLogging = result.GetValue(line._quiet),
         };

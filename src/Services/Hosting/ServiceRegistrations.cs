@@ -18,6 +18,7 @@ internal static class ServiceRegistrations
         services.AddSingleton(options.Clock);
         services.AddSingleton(tickets);
         services.AddSingleton(signingKeys);
+        services.AddSingleton(MatchRules.Of(options));
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
         services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir));
         services.AddSingleton<PublishedConfig>();

@@ -6,7 +6,7 @@ using RuvevEzarKicking.Services.Storage;
 namespace RuvevEzarKicking.Services.Scores;
 
 /// <summary>Accepts a signed score post and stores it.</summary>
-internal sealed class ScoreEndpoint(IScoreStore store, SigningKeyRing signingKeys, TimeProvider clock)
+internal sealed class ScoreEndpoint(IScoreStore store, SigningKeyRing signingKeys, MatchRules rules, TimeProvider clock)
 {
     public const int MaxClockSkewSeconds = 300;
 
@@ -36,6 +36,9 @@ internal sealed class ScoreEndpoint(IScoreStore store, SigningKeyRing signingKey
 
         if (!signingKeys.Verifies(sign[0], submission, ts[0]!))
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The signature does not match.");
+        // Only a genuine post is judged on its score: a forged one learns nothing about the bound.
+        if (rules.Implausible(submission.Score) is { } implausible)
+            return Answers.Refuse(StatusCodes.Status422UnprocessableEntity, implausible);
 
         var entry = new ScoreEntry(submission.SessionId.ToLowerInvariant(), submission.UserName,
             submission.UserEmail, submission.Score, clock.GetUtcNow());

@@ -7,7 +7,8 @@ namespace RuvevEzarKicking.Services.Tests.Hosting;
 public sealed class CommandLineTests
 {
     private static readonly string[] OptionNames =
-        ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--demo", "--ticket", "--quiet", "--help"];
+        ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--demo", "--match-seconds", "--points-per-goal",
+         "--ticket", "--quiet", "--help"];
 
     /// <summary>A usable key in the environment, so that the lines about other things are accepted.</summary>
     private const string EnvironmentKey = "EnvironmentSigningKey-0123456789abcdefgh";
@@ -30,6 +31,8 @@ public sealed class CommandLineTests
         $"data-dir={o.DataDir}",
         o.Db is null ? null : $"db={o.Db}",
         o.SigningKeyFile is null ? null : $"key-file={o.SigningKeyFile}",
+        o.MatchSeconds is null ? null : $"match-seconds={o.MatchSeconds}",
+        o.PointsPerGoal is null ? null : $"points-per-goal={o.PointsPerGoal}",
         o.Tickets.Count == 0 ? null : $"tickets={string.Join(',', o.Tickets)}",
         o.QuietLogging ? "quiet" : null,
         o.SigningKey is null ? null : o.SigningKey == Contract.ScoreSigning.DemoKey ? "key=demo" : $"key={o.SigningKey}",
@@ -45,6 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--db=Host=127.0.0.1;Username=games", "urls=http://127.0.0.1:5080 data-dir=data db=Host=127.0.0.1;Username=games")]
     [InlineData("--signing-key-file key.txt", "urls=http://127.0.0.1:5080 data-dir=data key-file=key.txt")]
     [InlineData("--ticket a --ticket=b --ticket a", "urls=http://127.0.0.1:5080 data-dir=data tickets=a,b,a")]
+    [InlineData("--match-seconds 90 --points-per-goal=3", "urls=http://127.0.0.1:5080 data-dir=data match-seconds=90 points-per-goal=3")]
+    [InlineData("--points-per-goal 2147483647", "urls=http://127.0.0.1:5080 data-dir=data points-per-goal=2147483647")]
     public void An_accepted_line_sets_exactly_what_it_names(string line, string expected)
     {
         var outcome = Parse(line, keyInEnvironment: null);
@@ -108,6 +113,13 @@ public sealed class CommandLineTests
     [InlineData("--quiet --quiet", "--quiet is given more than once")]
     [InlineData("--quiet=yes", "--quiet takes no value, not 'yes'")]
     [InlineData("--port 5080", "unknown option '--port' (see --help)")]
+    [InlineData("--match-seconds 0", "--match-seconds needs a whole number of 1 or more, not '0'")]
+    [InlineData("--match-seconds 1.5", "--match-seconds needs a whole number of 1 or more, not '1.5'")]
+    [InlineData("--match-seconds +60", "--match-seconds needs a whole number of 1 or more, not '+60'")]
+    [InlineData("--match-seconds 2147483648", "--match-seconds needs a whole number of 1 or more, not '2147483648'")]
+    [InlineData("--match-seconds", "--match-seconds needs a value")]
+    [InlineData("--points-per-goal -1", "--points-per-goal needs a whole number of 1 or more, not '-1'")]
+    [InlineData("--points-per-goal 1 --points-per-goal 2", "--points-per-goal is given more than once")]
     [InlineData("--version", "unknown option '--version' (see --help)")]
     [InlineData("serve", "unexpected argument 'serve' (see --help)")]
     [InlineData("@args.txt", "unexpected argument '@args.txt' (see --help)")]

@@ -17,17 +17,20 @@ internal sealed class RunningServices : IAsyncDisposable
     public GameServices Services { get; }
     public HttpClient Http { get; }
 
-    public static async Task<RunningServices> StartAsync(Backend backend, params string[] tickets)
+    public static Task<RunningServices> StartAsync(Backend backend, params string[] tickets) =>
+        StartAsync(backend, o => o.Tickets = [.. tickets]);
+
+    public static async Task<RunningServices> StartAsync(Backend backend, Action<ServicesOptions> configure)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-services-" + Guid.NewGuid().ToString("N"));
-        var services = await GameServices.StartAsync(new ServicesOptions
+        var options = new ServicesOptions
         {
             DataDir = dataDir,
             Db = await backend.NewDatabaseAsync(),
             SigningKey = Key,
-            Tickets = [.. tickets],
-        });
-        return new RunningServices(services, dataDir);
+        };
+        configure(options);
+        return new RunningServices(await GameServices.StartAsync(options), dataDir);
     }
 
     public Task<HttpResponseMessage> PostAsync(ScorePost post) => Http.SendAsync(post.Request(Services.ScoreUrl, Key));
