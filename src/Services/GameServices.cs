@@ -82,9 +82,13 @@ public sealed class GameServices : IAsyncDisposable
         {
             var store = app.Services.GetRequiredService<IScoreStore>();
             await store.InitializeAsync(ct);
+            var auditor = app.Services.GetRequiredService<RequestAuditor>();
+            app.Use(auditor.AroundAsync);
             app.UseExceptionHandler();
             // Answers with no body of their own (no such path, a wrong method) become problems too.
             app.UseStatusCodePages();
+            app.UseRouting();
+            app.Use(RequestAuditor.MarkAsync);
             ServiceRoutes.Map(app);
             await app.StartAsync(ct);
 

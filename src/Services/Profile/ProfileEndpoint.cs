@@ -16,14 +16,14 @@ internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
         var headers = request.Headers[TicketHeader];
         var profileKey = headers.Count == 1 ? tickets.ProfileKeyOf(headers[0]) : null;
         if (profileKey is null)
-            return Answers.Refuse(StatusCodes.Status401Unauthorized, "The ticket is missing or unknown.");
+            return Answers.Refuse(StatusCodes.Status401Unauthorized, "ticket", "The ticket is missing or unknown.");
 
         var body = await BodyLimit.ReadAsync(request, context.RequestAborted);
         if (body is null)
-            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, BodyLimit.TooLarge);
+            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, "too_large", BodyLimit.TooLarge);
         var nickname = ReadNickname(body);
         if (nickname is null)
-            return Answers.Refuse(StatusCodes.Status400BadRequest,
+            return Answers.Refuse(StatusCodes.Status400BadRequest, "malformed",
                 "The body must be {\"Entry\": [{\"Key\": \"nick\", \"Value\": TEXT}]}.");
 
         await store.SetNicknameAsync(profileKey, nickname, CancellationToken.None);
