@@ -28,7 +28,12 @@ public static class ServicesBenchmark
         if (schema is not null) db = await CreateSchemaAsync(db!, schema);
         try
         {
-            await using var services = await GameServices.StartAsync(new ServicesOptions { DataDir = dataDir, SigningKey = Key, Db = db });
+            await using var services = await GameServices.StartAsync(new ServicesOptions
+            {
+                DataDir = dataDir, SigningKey = Key, Db = db,
+                // throughput, not the limits: one loopback client posts as fast as it can
+                ScorePostsPerMinute = 0, ProfilePostsPerMinute = 0,
+            });
             Console.WriteLine("storage: " + ScoreStoreFactory.Describe(services.Store));
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
 

@@ -89,6 +89,8 @@ public sealed class GameServices : IAsyncDisposable
             app.UseStatusCodePages();
             app.UseRouting();
             app.Use(RequestAuditor.MarkAsync);
+            app.Use(PostLimits.IdentifyAsync);
+            app.UseRateLimiter();
             ServiceRoutes.Map(app);
             await app.StartAsync(ct);
 

@@ -33,6 +33,18 @@ public sealed class ServicesOptions
     /// <summary>The points a goal scores in the club's document; default that of the document these services serve.</summary>
     public int? PointsPerGoal { get; set; }
 
+    /// <summary>
+    /// Score posts a minute one client address may make for one e-mail address (and 60 times as many
+    /// for all addresses together); 0, the default for in-process hosts, for no limit.
+    /// </summary>
+    public int ScorePostsPerMinute { get; set; }
+
+    /// <summary>Profile updates a minute one client address may make for one ticket (60 times as many in all); 0 for no limit.</summary>
+    public int ProfilePostsPerMinute { get; set; }
+
+    /// <summary>The window the post limits count in: a minute, or longer for tests that must not race the clock.</summary>
+    internal TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(1);
+
     /// <summary>Single-sign-on tickets the profile service knows from the start.</summary>
     public List<string> Tickets { get; set; } = [];
 

@@ -13,6 +13,7 @@ internal sealed class CommandLine
     public const string ProgramName = "RuvevEzarKicking.Services";
     public const string DefaultUrls = "http://127.0.0.1:5080";
     public const string DefaultDataDir = "data";
+    public const int DefaultPostsPerMinute = 10;
 
     private readonly Option<string?> _urls = Text("--urls", "URL",
         $"addresses to listen on, ';'-separated (default {DefaultUrls})", ListenAddresses);
@@ -29,6 +30,10 @@ internal sealed class CommandLine
         $"the match timer of the club's own document, for judging scores (default {ConfigDocument.MatchSeconds}, as in the document served here)", WholeNumber(1));
     private readonly Option<int?> _pointsPerGoal = Single("--points-per-goal", "N",
         $"the points per goal of the club's own document (default {ConfigDocument.ScoreIncrement})", WholeNumber(1));
+    private readonly Option<int?> _scorePostsPerMinute = Single("--score-posts-per-minute", "N",
+        $"score posts a minute from one client address for one e-mail address, {PostLimits.AddressFactor} N for the address alone; 0: no limit (default {DefaultPostsPerMinute})", WholeNumber(0));
+    private readonly Option<int?> _profilePostsPerMinute = Single("--profile-posts-per-minute", "N",
+        $"profile updates a minute from one client address for one ticket, {PostLimits.AddressFactor} N for the address alone; 0: no limit (default {DefaultPostsPerMinute})", WholeNumber(0));
     private readonly Option<List<string>?> _tickets = Repeatable<string>("--ticket", "TICKET",
         "a single-sign-on ticket the profile service accepts; repeatable", AnyText);
     private readonly Option<bool> _quiet = Switch("--quiet", "log warnings only");
@@ -36,7 +41,7 @@ internal sealed class CommandLine
     private CommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking game services");
-        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _tickets, _quiet })
+        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _tickets, _quiet })
             Command.Options.Add(option);
     }
 
@@ -76,6 +81,8 @@ internal sealed class CommandLine
             AllowDemoKey = demo,
             MatchSeconds = result.GetValue(line._matchSeconds),
             PointsPerGoal = result.GetValue(line._pointsPerGoal),
+            ScorePostsPerMinute = result.GetValue(line._scorePostsPerMinute) ?? DefaultPostsPerMinute,
+            ProfilePostsPerMinute = result.GetValue(line._profilePostsPerMinute) ?? DefaultPostsPerMinute,
             Tickets = result.GetValue(line._tickets) ?? [],
             QuietLogging = result.GetValue(line._quiet),
         };

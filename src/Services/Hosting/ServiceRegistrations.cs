@@ -29,6 +29,7 @@ internal static class ServiceRegistrations
         services.AddMetrics();
         services.AddSingleton<ServiceMetrics>();
         services.AddSingleton<RequestAuditor>();
+        services.AddPostLimits(options);
         services.AddProblemDetails();
         services.AddExceptionHandler<ServiceExceptionHandler>();
         return services;

@@ -47,8 +47,8 @@ public sealed partial class AuditTests : IAsyncLifetime
     private static readonly Dictionary<string, (Func<ScorePost, string, HttpRequestMessage> Build, int Status, string Reason, bool Session)> Cases = new()
     {
         ["forged signature"] = ((p, url) => p.Request(url, "Forger-0123456789abcdefghijklmnopqrstuvw"), 401, "signature", true),
-        ["no signature"] = ((p, url) => Post(url + "?ts=" + p.Timestamp, p.Body), 401, "no_signature", false),
-        ["stale timestamp"] = ((p, url) => (p with { Timestamp = p.Timestamp - 1000 }).Request(url, Key), 401, "timestamp", false),
+        ["no signature"] = ((p, url) => Post(url + "?ts=" + p.Timestamp, p.Body), 401, "no_signature", true),
+        ["stale timestamp"] = ((p, url) => (p with { Timestamp = p.Timestamp - 1000 }).Request(url, Key), 401, "timestamp", true),
         ["not JSON"] = ((p, url) => Post(p.Address(url, Key), "user=" + Email), 400, "malformed", false),
         ["beyond one match"] = ((p, url) => (p with { Score = 30 }).Request(url, Key), 422, "implausible", true),
         ["oversized"] = ((p, url) => Post(p.Address(url, Key), p.Body + new string(' ', 17 * 1024)), 413, "too_large", false),

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
 {
     private static readonly string[] OptionNames =
         ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--demo", "--match-seconds", "--points-per-goal",
-         "--ticket", "--quiet", "--help"];
+         "--score-posts-per-minute", "--profile-posts-per-minute", "--ticket", "--quiet", "--help"];
 
     /// <summary>A usable key in the environment, so that the lines about other things are accepted.</summary>
     private const string EnvironmentKey = "EnvironmentSigningKey-0123456789abcdefgh";
@@ -33,6 +33,8 @@ public sealed class CommandLineTests
         o.SigningKeyFile is null ? null : $"key-file={o.SigningKeyFile}",
         o.MatchSeconds is null ? null : $"match-seconds={o.MatchSeconds}",
         o.PointsPerGoal is null ? null : $"points-per-goal={o.PointsPerGoal}",
+        o.ScorePostsPerMinute == 10 ? null : $"score-posts={o.ScorePostsPerMinute}",
+        o.ProfilePostsPerMinute == 10 ? null : $"profile-posts={o.ProfilePostsPerMinute}",
         o.Tickets.Count == 0 ? null : $"tickets={string.Join(',', o.Tickets)}",
         o.QuietLogging ? "quiet" : null,
         o.SigningKey is null ? null : o.SigningKey == Contract.ScoreSigning.DemoKey ? "key=demo" : $"key={o.SigningKey}",
@@ -50,6 +52,8 @@ public sealed class CommandLineTests
     [InlineData("--ticket a --ticket=b --ticket a", "urls=http://127.0.0.1:5080 data-dir=data tickets=a,b,a")]
     [InlineData("--match-seconds 90 --points-per-goal=3", "urls=http://127.0.0.1:5080 data-dir=data match-seconds=90 points-per-goal=3")]
     [InlineData("--points-per-goal 2147483647", "urls=http://127.0.0.1:5080 data-dir=data points-per-goal=2147483647")]
+    [InlineData("--score-posts-per-minute 0 --profile-posts-per-minute=3", "urls=http://127.0.0.1:5080 data-dir=data score-posts=0 profile-posts=3")]
+    [InlineData("--profile-posts-per-minute 0", "urls=http://127.0.0.1:5080 data-dir=data profile-posts=0")]
     public void An_accepted_line_sets_exactly_what_it_names(string line, string expected)
     {
         var outcome = Parse(line, keyInEnvironment: null);
@@ -119,6 +123,10 @@ public sealed class CommandLineTests
     [InlineData("--match-seconds 2147483648", "--match-seconds needs a whole number of 1 or more, not '2147483648'")]
     [InlineData("--match-seconds", "--match-seconds needs a value")]
     [InlineData("--points-per-goal -1", "--points-per-goal needs a whole number of 1 or more, not '-1'")]
+    [InlineData("--score-posts-per-minute -1", "--score-posts-per-minute needs a whole number of 0 or more, not '-1'")]
+    [InlineData("--score-posts-per-minute ten", "--score-posts-per-minute needs a whole number of 0 or more, not 'ten'")]
+    [InlineData("--profile-posts-per-minute", "--profile-posts-per-minute needs a value")]
+    [InlineData("--profile-posts-per-minute 1 --profile-posts-per-minute 1", "--profile-posts-per-minute is given more than once")]
     [InlineData("--points-per-goal 1 --points-per-goal 2", "--points-per-goal is given more than once")]
     [InlineData("--version", "unknown option '--version' (see --help)")]
     [InlineData("serve", "unexpected argument 'serve' (see --help)")]
