@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using RuvevEzarKicking.Services.Hosting;
@@ -9,6 +10,9 @@ namespace RuvevEzarKicking.Services.Profile;
 internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
 {
     public const string TicketHeader = "X-Kestova-Ticket";
+
+    /// <summary>The longest nickname, in characters as the player sees them (grapheme clusters).</summary>
+    public const int MaxNicknameLength = 64;
 
     public async Task<IResult> HandleAsync(HttpContext context)
     {
@@ -25,6 +29,9 @@ internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
         if (nickname is null)
             return Answers.Refuse(StatusCodes.Status400BadRequest, "malformed",
                 "The body must be {\"Entry\": [{\"Key\": \"nick\", \"Value\": TEXT}]}.");
+        if (new StringInfo(nickname).LengthInTextElements > MaxNicknameLength)
+            return Answers.Refuse(StatusCodes.Status400BadRequest, "nickname_too_long",
+                $"The nickname is longer than {MaxNicknameLength} characters.");
 
         await store.SetNicknameAsync(profileKey, nickname, CancellationToken.None);
         return Answers.Ok("stored");

@@ -54,6 +54,7 @@ public sealed partial class AuditTests : IAsyncLifetime
         ["oversized"] = ((p, url) => Post(p.Address(url, Key), p.Body + new string(' ', 17 * 1024)), 413, "too_large", false),
         ["unknown ticket"] = ((_, _) => Profile("not-" + Ticket, Nick("Kicker")), 401, "ticket", false),
         ["no ticket"] = ((_, _) => Profile(null, Nick("Kicker")), 401, "ticket", false),
+        ["nickname too long"] = ((_, _) => Profile(Ticket, Nick(new string('n', 65))), 400, "nickname_too_long", false),
         ["profile without a nickname"] = ((_, _) => Profile(Ticket, "{\"email\":\"" + Email + "\"}"), 400, "malformed", false),
     };
 
