@@ -82,6 +82,7 @@ public sealed class GameServices : IAsyncDisposable
         {
             var store = app.Services.GetRequiredService<IScoreStore>();
             await store.InitializeAsync(ct);
+            app.UseTrustedProxies(options.TrustedProxies);
             var auditor = app.Services.GetRequiredService<RequestAuditor>();
             app.Use(auditor.AroundAsync);
             app.UseExceptionHandler();

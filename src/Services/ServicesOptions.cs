@@ -45,6 +45,18 @@ public sealed class ServicesOptions
     /// <summary>The window the post limits count in: a minute, or longer for tests that must not race the clock.</summary>
     internal TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromMinutes(1);
 
+    /// <summary>
+    /// Reverse proxies whose X-Forwarded-For is believed: the client address of a request from one of
+    /// them is the one it forwards. None (the default): the connection's own address, always.
+    /// </summary>
+    public List<System.Net.IPAddress> TrustedProxies { get; set; } = [];
+
+    /// <summary>How long the health check waits for the store.</summary>
+    internal TimeSpan HealthPatience { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Wraps the store once it is made; tests put faults between the services and their store.</summary>
+    internal Func<Storage.IScoreStore, Storage.IScoreStore>? StoreWrapper { get; set; }
+
     /// <summary>Single-sign-on tickets the profile service knows from the start.</summary>
     public List<string> Tickets { get; set; } = [];
 

@@ -191,6 +191,17 @@ public abstract class ScoreServiceTests(Backend backend)
     }
 
     [SkippableFact]
+    public async Task The_health_check_reaches_the_store_and_answers_200()
+    {
+        await using var services = await StartAsync();
+
+        using var answer = await services.Http.GetAsync("/healthz");
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("{\"status\":\"ok\"}", await answer.Content.ReadAsStringAsync());
+    }
+
+    [SkippableFact]
     public async Task Concurrent_duplicates_of_one_post_are_accepted_exactly_once()
     {
         await using var services = await StartAsync();

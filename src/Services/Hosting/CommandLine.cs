@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics.CodeAnalysis;
+using System.Net;
+using System.Net.Sockets;
 using RuvevEzarKicking.Contract;
 using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Scores;
@@ -34,6 +36,8 @@ internal sealed class CommandLine
         $"score posts a minute from one client address for one e-mail address, {PostLimits.AddressFactor} N for the address alone; 0: no limit (default {DefaultPostsPerMinute})", WholeNumber(0));
     private readonly Option<int?> _profilePostsPerMinute = Single("--profile-posts-per-minute", "N",
         $"profile updates a minute from one client address for one ticket, {PostLimits.AddressFactor} N for the address alone; 0: no limit (default {DefaultPostsPerMinute})", WholeNumber(0));
+    private readonly Option<List<IPAddress>?> _trustedProxies = Repeatable<IPAddress>("--trusted-proxy", "ADDRESS",
+        "a reverse proxy whose X-Forwarded-For is believed (its IP address); repeatable", ProxyAddress);
     private readonly Option<List<string>?> _tickets = Repeatable<string>("--ticket", "TICKET",
         "a single-sign-on ticket the profile service accepts; repeatable", AnyText);
     private readonly Option<bool> _quiet = Switch("--quiet", "log warnings only");
@@ -41,7 +45,7 @@ internal sealed class CommandLine
     private CommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking game services");
-        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _tickets, _quiet })
+        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _trustedProxies, _tickets, _quiet })
             Command.Options.Add(option);
     }
 
@@ -83,6 +87,7 @@ internal sealed class CommandLine
             PointsPerGoal = result.GetValue(line._pointsPerGoal),
             ScorePostsPerMinute = result.GetValue(line._scorePostsPerMinute) ?? DefaultPostsPerMinute,
             ProfilePostsPerMinute = result.GetValue(line._profilePostsPerMinute) ?? DefaultPostsPerMinute,
+            TrustedProxies = result.GetValue(line._trustedProxies) ?? [],
             Tickets = result.GetValue(line._tickets) ?? [],
             QuietLogging = result.GetValue(line._quiet),
         };
@@ -102,6 +107,23 @@ internal sealed class CommandLine
         if (!fromEnvironment)
             return $"no signing key: give --signing-key-file FILE or set {SigningKeys.EnvironmentVariable} (--demo runs with the public demo key)";
         return ScoreSigning.CheckKey(keyFromEnvironment) is { } wrong ? $"{SigningKeys.EnvironmentVariable} {wrong}" : null;
+    }
+
+    /// <summary>An IPv4 address in four decimal parts or an IPv6 address; not a name, a network or a port.</summary>
+    internal static string? ProxyAddress(string text, out IPAddress value)
+    {
+        const string needs = "an IP address such as 10.0.0.5 or fd00::5";
+        value = IPAddress.None;
+        if (!IPAddress.TryParse(text, out var address) || text.Contains('%') || text.Contains('/') || text.Contains('['))
+            return needs;
+        // IPAddress also reads "10.1" and "167772161" as IPv4; only the dotted four parts are meant
+        if (address.AddressFamily == AddressFamily.InterNetwork &&
+            (text.Split('.') is not { Length: 4 } parts || parts.Any(p => p.Length is 0 or > 3 || !p.All(char.IsAsciiDigit))))
+            return needs;
+        if (address.AddressFamily == AddressFamily.InterNetworkV6 && !text.Contains(':'))
+            return needs;
+        value = address;
+        return null;
     }
 
     // Kestrel's own forms stay open (http://*:5080, http://+:80, http://unix:/run/x.sock), so only the scheme is checked.

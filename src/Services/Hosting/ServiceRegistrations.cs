@@ -20,16 +20,22 @@ internal static class ServiceRegistrations
         services.AddSingleton(signingKeys);
         services.AddSingleton(MatchRules.Of(options));
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
-        services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir));
+        services.AddSingleton(_ =>
+        {
+            var store = ScoreStoreFactory.Create(options.Db, dataDir);
+            return options.StoreWrapper?.Invoke(store) ?? store;
+        });
         services.AddSingleton<PublishedConfig>();
         services.AddSingleton<ContentEndpoint>();
         services.AddSingleton<ScoreEndpoint>();
         services.AddSingleton<LeaderboardEndpoint>();
         services.AddSingleton<ProfileEndpoint>();
+        services.AddSingleton<HealthEndpoint>();
         services.AddMetrics();
         services.AddSingleton<ServiceMetrics>();
         services.AddSingleton<RequestAuditor>();
         services.AddPostLimits(options);
+        services.AddTrustedProxies(options.TrustedProxies);
         services.AddProblemDetails();
         services.AddExceptionHandler<ServiceExceptionHandler>();
         return services;

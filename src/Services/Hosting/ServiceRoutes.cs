@@ -34,6 +34,7 @@ internal static class ServiceRoutes
             .Audited("profile", "profile update")
             .RequireRateLimiting(PostLimits.ProfilePolicy);
 
+        app.MapGet(OperationsPaths.Health, static (HttpContext context, HealthEndpoint health) => health.HandleAsync(context));
         app.MapGet(OperationsPaths.Metrics, static (ServiceMetrics metrics) => Results.Text(metrics.ToPrometheusText(), ServiceMetrics.ContentType));
     }
 

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
 {
     private static readonly string[] OptionNames =
         ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--demo", "--match-seconds", "--points-per-goal",
-         "--score-posts-per-minute", "--profile-posts-per-minute", "--ticket", "--quiet", "--help"];
+         "--score-posts-per-minute", "--profile-posts-per-minute", "--trusted-proxy", "--ticket", "--quiet", "--help"];
 
     /// <summary>A usable key in the environment, so that the lines about other things are accepted.</summary>
     private const string EnvironmentKey = "EnvironmentSigningKey-0123456789abcdefgh";
@@ -35,6 +35,7 @@ public sealed class CommandLineTests
         o.PointsPerGoal is null ? null : $"points-per-goal={o.PointsPerGoal}",
         o.ScorePostsPerMinute == 10 ? null : $"score-posts={o.ScorePostsPerMinute}",
         o.ProfilePostsPerMinute == 10 ? null : $"profile-posts={o.ProfilePostsPerMinute}",
+        o.TrustedProxies.Count == 0 ? null : $"proxies={string.Join(',', o.TrustedProxies)}",
         o.Tickets.Count == 0 ? null : $"tickets={string.Join(',', o.Tickets)}",
         o.QuietLogging ? "quiet" : null,
         o.SigningKey is null ? null : o.SigningKey == Contract.ScoreSigning.DemoKey ? "key=demo" : $"key={o.SigningKey}",
@@ -54,6 +55,7 @@ public sealed class CommandLineTests
     [InlineData("--points-per-goal 2147483647", "urls=http://127.0.0.1:5080 data-dir=data points-per-goal=2147483647")]
     [InlineData("--score-posts-per-minute 0 --profile-posts-per-minute=3", "urls=http://127.0.0.1:5080 data-dir=data score-posts=0 profile-posts=3")]
     [InlineData("--profile-posts-per-minute 0", "urls=http://127.0.0.1:5080 data-dir=data profile-posts=0")]
+    [InlineData("--trusted-proxy 10.0.0.5 --trusted-proxy=fd00::5 --trusted-proxy ::ffff:192.0.2.1", "urls=http://127.0.0.1:5080 data-dir=data proxies=10.0.0.5,fd00::5,::ffff:192.0.2.1")]
     public void An_accepted_line_sets_exactly_what_it_names(string line, string expected)
     {
         var outcome = Parse(line, keyInEnvironment: null);
@@ -126,6 +128,17 @@ public sealed class CommandLineTests
     [InlineData("--score-posts-per-minute -1", "--score-posts-per-minute needs a whole number of 0 or more, not '-1'")]
     [InlineData("--score-posts-per-minute ten", "--score-posts-per-minute needs a whole number of 0 or more, not 'ten'")]
     [InlineData("--profile-posts-per-minute", "--profile-posts-per-minute needs a value")]
+    [InlineData("--trusted-proxy", "--trusted-proxy needs a value")]
+    [InlineData("--trusted-proxy localhost", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not 'localhost'")]
+    [InlineData("--trusted-proxy 10.0.0.0/8", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '10.0.0.0/8'")]
+    [InlineData("--trusted-proxy 10.1", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '10.1'")]
+    [InlineData("--trusted-proxy 167772161", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '167772161'")]
+    [InlineData("--trusted-proxy 10.0.0.256", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '10.0.0.256'")]
+    [InlineData("--trusted-proxy 0x0a.0.0.5", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '0x0a.0.0.5'")]
+    [InlineData("--trusted-proxy 10.0.0.5:80", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '10.0.0.5:80'")]
+    [InlineData("--trusted-proxy [::1]", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not '[::1]'")]
+    [InlineData("--trusted-proxy fe80::1%2", "--trusted-proxy needs an IP address such as 10.0.0.5 or fd00::5, not 'fe80::1%2'")]
+    [InlineData("--trusted-proxy 10.0.0.5 --trusted-proxy", "--trusted-proxy needs a value")]
     [InlineData("--profile-posts-per-minute 1 --profile-posts-per-minute 1", "--profile-posts-per-minute is given more than once")]
     [InlineData("--points-per-goal 1 --points-per-goal 2", "--points-per-goal is given more than once")]
     [InlineData("--version", "unknown option '--version' (see --help)")]
