@@ -1,3 +1,4 @@
+using System.Data.Common;
 using RuvevEzarKicking.Services.Hosting;
 using RuvevEzarKicking.Services.Scores;
 
@@ -34,6 +35,11 @@ public static class Program
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException)
         {
             await error.WriteLineAsync(e.Message);
+            return 1;
+        }
+        catch (DbException e)
+        {
+            await error.WriteLineAsync("The database cannot be used: " + e.Message);
             return 1;
         }
     }
