@@ -35,7 +35,7 @@ public sealed class ServicesOptions
 
     /// <summary>
     /// Score posts a minute one client address may make for one e-mail address (and 60 times as many
-    /// for all addresses together); 0, the default for in-process hosts, for no limit.
+    /// whatever the e-mail addresses); 0, the default for in-process hosts, for no limit.
     /// </summary>
     public int ScorePostsPerMinute { get; set; }
 

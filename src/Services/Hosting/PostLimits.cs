@@ -36,8 +36,9 @@ internal static class PostLimits
             ProfilePolicy => options.ProfilePostsPerMinute,
             _ => 0,
         };
+        // one shared partition for everything unlimited, so that it keeps no entry per client
         RateLimitPartition<string> Window(string key, int limit) => limit <= 0
-            ? RateLimitPartition.GetNoLimiter(key)
+            ? RateLimitPartition.GetNoLimiter("")
             : RateLimitPartition.GetFixedWindowLimiter(key, _ => new FixedWindowRateLimiterOptions
             {
                 PermitLimit = limit,
