@@ -28,7 +28,12 @@ public static class ServicesBenchmark
         if (schema is not null) db = await CreateSchemaAsync(db!, schema);
         try
         {
-            await using var services = await GameServices.StartAsync(new ServicesOptions { DataDir = dataDir, SigningKey = Key, Db = db });
+            await using var services = await GameServices.StartAsync(new ServicesOptions
+            {
+                DataDir = dataDir, SigningKey = Key, Db = db,
+                // throughput, not the limits: one loopback client posts as fast as it can
+                ScorePostsPerMinute = 0, ProfilePostsPerMinute = 0,
+            });
             Console.WriteLine("storage: " + ScoreStoreFactory.Describe(services.Store));
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
 
@@ -86,7 +91,8 @@ public static class ServicesBenchmark
             var i = 0;
             while (watch.Elapsed < duration)
             {
-                using var request = Post(scoreUrl, "Bench" + client, $"bench{client}@example.com", i++);
+                // scores one match can reach, or the service refuses them
+                using var request = Post(scoreUrl, "Bench" + client, $"bench{client}@example.com", i++ % 30);
                 using var response = await http.SendAsync(request);
                 if (response.StatusCode != HttpStatusCode.OK)
                     throw new InvalidOperationException("post refused: " + response.StatusCode);

@@ -31,9 +31,9 @@ public sealed class BuildSettings
         switch (name)
         {
             case "signingKey":
-                if (value.Length != 40 || value.Any(c => c > 0x7f))
+                if (Contract.ScoreSigning.CheckKey(value) is { } wrong)
                 {
-                    error = "signingKey must be 40 ASCII characters.";
+                    error = $"signingKey {wrong}.";
                     return false;
                 }
                 signingKey = value;

@@ -241,7 +241,7 @@ public static class KickRig
 
         var turn = scene.CreateObject("KickTurn");
         var demo = turn.AddComponent(new DemoShoot { kicker = shoot });
-        var autoReset = turn.AddComponent(new AutoResetAfterShootFinish { resetAfter = 1.5f, demoShoot = demo });
+        var autoReset = turn.AddComponent(new AutoResetAfterShootFinish { resetAfter = Contract.MatchLimits.ReplacementDelaySeconds, demoShoot = demo });
 
         CameraOrientation? gyro = null;
         if (scene.Input.GyroscopePresent)

@@ -60,7 +60,7 @@ public class Shoot : Component, IWindTarget
     public float factorLeftRightConstant = 15.04f;
     public Transform? _ballShadow;
     public float _speedMin = 18f;
-    public float _speedMax = 30f;
+    public float _speedMax = Contract.MatchLimits.HighestForwardSpeed;
     public float _distanceMinZ = 16.5f;
     public float _distanceMaxZ = 35f;
     public float _distanceMinX;

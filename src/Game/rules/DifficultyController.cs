@@ -25,7 +25,7 @@ public sealed class DifficultyController : Component
     public Vector2 A2R = new(-20f, -30f);
     public Vector2 A1L = new(20f, 10f);
     public Vector2 A2L = new(25f, 20f);
-    public Vector2 D0 = new(30f, 20f);
+    public Vector2 D0 = new(30f, Contract.MatchLimits.NearestSpotDistance);
     public Vector2 D1 = new(40f, 30f);
     public Vector2 D2 = new(50f, 40f);
     public bool defalutPosition = true;

@@ -155,7 +155,7 @@ public sealed class GameManager : Component
         if ((controller is not null && controller.defalutPosition) || gameState == GameState.GameOver)
         {
             ballPositionRange.X = new Vector2(10f, -10f);
-            ballPositionRange.Y = new Vector2(30f, 20f);
+            ballPositionRange.Y = new Vector2(30f, Contract.MatchLimits.NearestSpotDistance);
         }
         return ballPositionRange;
     }

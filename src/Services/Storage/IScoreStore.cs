@@ -25,4 +25,7 @@ public interface IScoreStore : IAsyncDisposable
     Task SetNicknameAsync(string profileKey, string nickname, CancellationToken ct);
 
     Task<string?> GetNicknameAsync(string profileKey, CancellationToken ct);
+
+    /// <summary>Completes when the store answers a query and throws when it cannot: one indexed lookup, cheap enough for every health check.</summary>
+    Task PingAsync(CancellationToken ct) => FindScoreAsync("", ct);
 }

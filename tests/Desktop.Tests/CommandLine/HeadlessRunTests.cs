@@ -62,7 +62,7 @@ public sealed partial class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData("--pref HighScore=lots", "--pref HighScore needs a whole number")]
     [InlineData("--setting nope=1", "Unknown setting 'nope'")]
-    [InlineData("--setting signingKey=short", "signingKey must be 40 ASCII characters")]
+    [InlineData("--setting signingKey=short", "signingKey must be exactly 40 printable ASCII characters, not 5")]
     public void A_bad_seed_or_setting_exits_2_with_the_reason_and_changes_nothing(string line, string reason)
     {
         using var program = Run(["--no-embedded-services", "--pref", "username=Kim", .. line.Split(' ')]);

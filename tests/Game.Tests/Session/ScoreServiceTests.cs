@@ -18,7 +18,7 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>
     {
         var name = "Zoë \"🦘\" O\\Brien " + Guid.NewGuid().ToString("N")[..6];
         using var s = Scene(p => { p.SetString("username", name); p.SetString("email", "zoë@example.com"); });
-        s.Rules.kickScore = 42;
+        s.Rules.kickScore = 21;
 
         s.Mediator.PostDataToServer();
         s.RunUntil(() => s.Log_.Contains("{\"status\":\"stored\"}") || s.Log_.Entries.Any(e => e.Level == LogLevel.Error), "the score service");
@@ -26,7 +26,7 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>
         Assert.DoesNotContain(s.Log_.Entries, e => e.Level == LogLevel.Error);
         var users = JsonDocument.Parse(await _services.Http.GetStringAsync(_services.Services.LeaderboardUrl))
             .RootElement.GetProperty("scores")[0].GetProperty("users").EnumerateArray();
-        Assert.Contains(users, u => u.GetProperty("userName").GetString() == name && u.GetProperty("score").GetProperty("score").GetInt32() == 42);
+        Assert.Contains(users, u => u.GetProperty("userName").GetString() == name && u.GetProperty("score").GetProperty("score").GetInt32() == 21);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>
     {
         using (var poster = Scene(p => p.SetString("username", "unused")))
         {
-            foreach (var (name, score) in new[] { ("low", 3), ("high", 900), ("middle", 450) })
+            foreach (var (name, score) in new[] { ("low", 3), ("high", 27), ("middle", 14) })
             {
                 var unique = name + "-" + Guid.NewGuid().ToString("N")[..6];
                 poster.Preferences.SetString("username", unique);

@@ -6,7 +6,7 @@ namespace RuvevEzarKicking.Services.Tests.Fuzz;
 /// <summary>The services on a fixed clock, shared by the cases of one test class.</summary>
 public class FuzzedServices : IAsyncLifetime
 {
-    public const string Key = "FuzzSigningKey-abcdefghijklmnopqrstuvwxyz0";
+    public const string Key = "FuzzSigningKey-abcdefghijklmnopqrstuvwxy";
     public const string Ticket = "fuzz-ticket-0123456789";
 
     private Testing.RunningServices? _running;

@@ -29,7 +29,9 @@ internal sealed class ServicesProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { program, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--signing-key-file", keyFile, "--quiet" })
+        foreach (var arg in new[] { program, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--signing-key-file", keyFile, "--quiet",
+                     // a soak: every post from the one loopback client must get through
+                     "--score-posts-per-minute", "0" })
             info.ArgumentList.Add(arg);
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };

@@ -3,7 +3,7 @@ namespace RuvevEzarKicking.Services.Tests.Support;
 /// <summary>The services started in-process on a free loopback port with a temporary data folder.</summary>
 internal sealed class RunningServices : IAsyncDisposable
 {
-    public const string Key = "TestSigningKey-abcdefghijklmnopqrstuvwxyz";
+    public const string Key = "TestSigningKey-abcdefghijklmnopqrstuvwxy";
 
     private readonly Testing.RunningServices _running;
 
@@ -12,14 +12,17 @@ internal sealed class RunningServices : IAsyncDisposable
     public GameServices Services => _running.Services;
     public HttpClient Http => _running.Http;
 
-    public static async Task<RunningServices> StartAsync(Backend backend, params string[] tickets)
+    public static Task<RunningServices> StartAsync(Backend backend, params string[] tickets) =>
+        StartAsync(backend, o => o.Tickets = [.. tickets]);
+
+    public static async Task<RunningServices> StartAsync(Backend backend, Action<ServicesOptions> configure)
     {
         var db = await backend.NewDatabaseAsync();
         return new RunningServices(await Testing.RunningServices.StartAsync(o =>
         {
             o.Db = db;
             o.SigningKey = Key;
-            o.Tickets = [.. tickets];
+            configure(o);
         }));
     }
 
