@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Contract;
 using System.Text.Json;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
@@ -82,7 +83,8 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>
     {
         var name = "me-" + Guid.NewGuid().ToString("N")[..6];
         using var s = Scene(p => { p.SetString("username", name); p.SetString("email", name + "@example.com"); });
-        s.Rules.kickScore = 1_000_000; // on top of the board, so the service lists this post
+        // the most one match of the demo document can reach: on top of the board, so it is listed
+        s.Rules.kickScore = (int)MatchLimits.MostPoints(matchSeconds: 60, pointsPerGoal: 1);
         s.Mediator.PostDataToServer();
         s.RunUntil(() => s.Log_.Contains("{\"status\":\"stored\"}") || s.Log_.Entries.Any(e => e.Level == LogLevel.Error), "the score service");
 
