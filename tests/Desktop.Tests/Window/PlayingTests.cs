@@ -32,7 +32,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Skip.IfNot(ExternalTool.IsInstalled("import"), "ImageMagick's import is not installed: no way to photograph the window");
 
         _program = DesktopProcess.Start(display.Display, "--data-dir", Data, "--size", $"{Width}x{Height}", "--host");
-        var search = Tool("search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking");
+        var search = Tool("search", "--sync", "--all", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking");
         _window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
         // Splash: the club's splash picture, blue sky over a green field.

@@ -34,7 +34,7 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
         _program = DesktopProcess.Start(display.Display, environment,
             "--data-dir", Data, "--size", $"{Width}x{Height}", "--host",
             "--pref", "username=Sharer", "--pref", "email=sharer@example.org", "--pref", "HighScore=12");
-        var search = Tool("search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking");
+        var search = Tool("search", "--sync", "--all", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking");
         _window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
         // Nickname and e-mail address are stored: the instructions lead straight to the match.
