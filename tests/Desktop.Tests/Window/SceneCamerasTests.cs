@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Platform.Maths;
@@ -13,19 +12,12 @@ namespace RuvevEzarKicking.Desktop.Tests.Window;
 
 /// <summary>The rendering model drawn by the backend in a window of this process, read back from a render target.</summary>
 [Collection("Window")]
-public sealed partial class SceneCamerasTests(DisplayFixture display)
+public sealed class SceneCamerasTests(DisplayFixture display)
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
     [SkippableFact]
     public void A_render_target_reads_back_top_row_first_with_the_mirror_undone()
     {
-        Skip.If(display.Display is null, display.SkipReason);
-        // The native window library reads the display from the C environment.
-        SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(160, 160, out var error, paced: false, withSound: false);
-        Assert.True(window is not null, error);
+        display.UseInProcessWindow();
 
         using var scene = new Scene();
         var target = new RenderTarget(64, 64, "card");
@@ -39,9 +31,9 @@ public sealed partial class SceneCamerasTests(DisplayFixture display)
 
         using var textures = new TextureCache();
         using var cameras = new SceneCameras(textures);
-        Assert.False(cameras.Draw(scene, 160, 160), "a camera with a render target must not draw to the screen");
+        Assert.False(cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height), "a camera with a render target must not draw to the screen");
         Raylib.BeginDrawing();
-        cameras.Draw(scene, 160, 160);
+        cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
         Raylib.EndDrawing();
         var picture = cameras.ReadTarget(target);
 
