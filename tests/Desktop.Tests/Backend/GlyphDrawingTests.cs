@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.Tests.Window;
@@ -14,19 +13,16 @@ namespace RuvevEzarKicking.Desktop.Tests.Backend;
 /// character no installed font has draws an empty box.
 /// </summary>
 [Collection("Window")]
-public sealed partial class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.Painter painter) : IClassFixture<GlyphDrawingTests.Painter>
+public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.Painter painter) : IClassFixture<GlyphDrawingTests.Painter>
 {
     private const int Width = 960;
     private const int Height = 120;
     private const float Size = 72f;
 
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
-    /// <summary>One window and font for all the cases: opening and closing windows is what costs here.</summary>
+    /// <summary>One font and target for all the cases, drawn in the test process's one window.</summary>
     public sealed class Painter : IDisposable
     {
-        internal DesktopWindow? Window;
+        internal bool Opened;
         internal UiFont? Font;
         internal TextureCache? Textures;
         internal WidgetPainter? Widgets;
@@ -35,10 +31,10 @@ public sealed partial class GlyphDrawingTests(DisplayFixture display, GlyphDrawi
 
         public void Open(string display)
         {
-            if (Window is not null || Error is not null) return;
-            SetEnv("DISPLAY", display, 1);
-            Window = DesktopWindow.Open(200, 200, out Error, paced: false, withSound: false);
-            if (Window is null) return;
+            if (Opened || Error is not null) return;
+            Error = InProcessWindow.Open(display);
+            if (Error is not null) return;
+            Opened = true;
             Font = UiFont.Load();
             Textures = new TextureCache();
             Widgets = new WidgetPainter(Textures, Font);
@@ -47,11 +43,10 @@ public sealed partial class GlyphDrawingTests(DisplayFixture display, GlyphDrawi
 
         public void Dispose()
         {
-            if (Window is null) return;
+            if (!Opened) return;
             Raylib.UnloadRenderTexture(Target);
             Textures?.Dispose();
             Font?.Dispose();
-            Window.Dispose();
         }
     }
 
@@ -63,7 +58,7 @@ public sealed partial class GlyphDrawingTests(DisplayFixture display, GlyphDrawi
     {
         Skip.If(display.Display is null, display.SkipReason);
         painter.Open(display.Display!);
-        Assert.True(painter.Window is not null, painter.Error);
+        Assert.True(painter.Opened, painter.Error);
         (_font, _painter, _target) = (painter.Font, painter.Widgets, painter.Target);
     }
 

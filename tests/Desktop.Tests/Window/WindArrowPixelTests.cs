@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using RuvevEzarKicking.App;
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Platform.Rendering;
@@ -12,21 +11,15 @@ namespace RuvevEzarKicking.Desktop.Tests.Window;
 
 /// <summary>The wind indicator's arrow as the backend draws it: its head on the side the wind blows to.</summary>
 [Collection("Window")]
-public sealed partial class WindArrowPixelTests(DisplayFixture display)
+public sealed class WindArrowPixelTests(DisplayFixture display)
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
     [SkippableTheory]
     [InlineData(150f, true)]
     [InlineData(-150f, false)]
     [InlineData(0f, false)]
     public void The_drawn_arrow_has_its_head_on_the_side_the_wind_blows_to(float wind, bool headRight)
     {
-        Skip.If(display.Display is null, display.SkipReason);
-        SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(120, 120, out var error, paced: false, withSound: false);
-        Assert.True(window is not null, error);
+        display.UseInProcessWindow();
         using var font = UiFont.Load();
 
         using var scene = new Scene();
