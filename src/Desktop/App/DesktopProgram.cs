@@ -30,10 +30,12 @@ internal static class DesktopProgram
             // the game plays on: preferences stay in memory, the log goes to standard error only
             Console.Error.WriteLine($"warning: cannot use the data folder or log file ({e.Message}); playing on without them");
         }
-        var context = new GameContext(log is null ? new GameLog(new StandardErrorLogSink()) : new GameLog(new StandardErrorLogSink(), log));
+        // with no log file the terminal is the only log, so it carries every line
+        var terminal = new StandardErrorLogSink(verbose: options.Verbose || log is null);
+        var context = new GameContext(log is null ? new GameLog(terminal) : new GameLog(terminal, log));
         try
         {
-            return RunWithLog(options, context, data, log?.Path ?? "(standard error only)");
+            return RunWithLog(options, context, terminal, data, log?.Path ?? "(standard error only)");
         }
         finally
         {
@@ -45,7 +47,7 @@ internal static class DesktopProgram
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, GameContext context, string data, string logPath)
+    private static int RunWithLog(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data, string logPath)
     {
         BuildSettings settings;
         var preferences = PreferenceStore.InFolder(data, context.Log);
@@ -87,14 +89,14 @@ internal static class DesktopProgram
                     return 1;
                 }
                 SettingsAssembly.UseServices(settings, services.Addresses, options);
-                context.Log.Info($"Embedded services on {services.BaseAddress}");
+                terminal.Tell(context.Log, $"Embedded services on {services.BaseAddress}");
             }
-            context.Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+            terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
 
             var applicationServices = new DesktopApplicationServices();
             context.Application.Services = applicationServices;
             var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
-            if (options.Host) context.Log.Info($"Reporting to the host bridge; analytics go to {analytics.FilePath}");
+            if (options.Host) terminal.Tell(context.Log, $"Reporting to the host bridge; analytics go to {analytics.FilePath}");
             context.Set(options.Extras);
 
             using var app = GameApp.Create(new GameAppOptions
