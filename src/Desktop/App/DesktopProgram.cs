@@ -9,7 +9,8 @@ using RuvevEzarKicking.Services;
 namespace RuvevEzarKicking.Desktop.App;
 
 /// <summary>
-/// The program from a parsed command line to its exit code: data folder and log, settings and
+/// The program from a parsed command line to its exit code: the display check (without one a window
+/// run exits 2 at once), data folder and log, settings and
 /// preference seeds (a bad one exits 2 before anything starts), the window (unless headless), the
 /// embedded services, the game's context with its host classes, share sheet and sound device, the
 /// game, the bot, and the frame loop.
@@ -18,6 +19,11 @@ internal static class DesktopProgram
 {
     public static int Run(DesktopOptions options)
     {
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"error: no display: {noDisplay}; use --headless or run under Xvfb");
+            return 2;
+        }
         var data = DataFolder.Resolve(options.DataDir);
         FileLogSink? log = null;
         try
