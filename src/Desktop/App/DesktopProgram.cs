@@ -9,7 +9,8 @@ using RuvevEzarKicking.Services;
 namespace RuvevEzarKicking.Desktop.App;
 
 /// <summary>
-/// The program from a parsed command line to its exit code: data folder and log, settings and
+/// The program from a parsed command line to its exit code: the display check (without one a window
+/// run exits 2 at once), data folder and log, settings and
 /// preference seeds (a bad one exits 2 before anything starts), the window (unless headless), the
 /// embedded services, the game's context with its host classes, share sheet and sound device, the
 /// game, the bot, and the frame loop.
@@ -18,6 +19,11 @@ internal static class DesktopProgram
 {
     public static int Run(DesktopOptions options)
     {
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"error: no display: {noDisplay}; use --headless or run under Xvfb");
+            return 2;
+        }
         var data = DataFolder.Resolve(options.DataDir);
         FileLogSink? log = null;
         try
@@ -30,10 +36,12 @@ internal static class DesktopProgram
             // the game plays on: preferences stay in memory, the log goes to standard error only
             Console.Error.WriteLine($"warning: cannot use the data folder or log file ({e.Message}); playing on without them");
         }
-        var context = new GameContext(log is null ? new GameLog(new StandardErrorLogSink()) : new GameLog(new StandardErrorLogSink(), log));
+        // with no log file the terminal is the only log, so it carries every line
+        var terminal = new StandardErrorLogSink(verbose: options.Verbose || log is null);
+        var context = new GameContext(log is null ? new GameLog(terminal) : new GameLog(terminal, log));
         try
         {
-            return RunWithLog(options, context, data, log?.Path ?? "(standard error only)");
+            return RunWithLog(options, context, terminal, data, log?.Path ?? "(standard error only)");
         }
         finally
         {
@@ -45,7 +53,7 @@ internal static class DesktopProgram
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, GameContext context, string data, string logPath)
+    private static int RunWithLog(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data, string logPath)
     {
         BuildSettings settings;
         var preferences = PreferenceStore.InFolder(data, context.Log);
@@ -87,14 +95,14 @@ internal static class DesktopProgram
                     return 1;
                 }
                 SettingsAssembly.UseServices(settings, services.Addresses, options);
-                context.Log.Info($"Embedded services on {services.BaseAddress}");
+                terminal.Tell(context.Log, $"Embedded services on {services.BaseAddress}");
             }
-            context.Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+            terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
 
             var applicationServices = new DesktopApplicationServices();
             context.Application.Services = applicationServices;
             var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
-            if (options.Host) context.Log.Info($"Reporting to the host bridge; analytics go to {analytics.FilePath}");
+            if (options.Host) terminal.Tell(context.Log, $"Reporting to the host bridge; analytics go to {analytics.FilePath}");
             context.Set(options.Extras);
 
             using var app = GameApp.Create(new GameAppOptions

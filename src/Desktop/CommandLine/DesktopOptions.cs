@@ -23,6 +23,9 @@ public sealed class DesktopOptions
     public string? ConfigUrl { get; set; }
     public int? Seed { get; set; }
     public string? LogFile { get; set; }
+
+    /// <summary>Every log line on standard error too, not only warnings, errors and where things are.</summary>
+    public bool Verbose { get; set; }
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public string? ScreenshotFile { get; set; }

@@ -142,7 +142,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         try
         {
             using var message = BuildMessage(uri);
-            using var response = await WebClientPool.Shared.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            using var client = WebClientPool.ForOneRequest();
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var headers = CollectHeaders(response);

@@ -30,7 +30,7 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.True(address.Success, "no services line in the log:\n" + log);
         Assert.Contains($"configuration {address.Groups[1].Value}shared/Orrin/ruvevezar/config.json", log);
         Assert.True(File.Exists(Path.Combine(_folder, "services", "ruvevezar.db")), "the services' data is not under the data folder");
-        // Standard output carries the match lines only; the log goes to the file and standard error.
+        // Standard output carries the match lines only.
         Assert.DoesNotContain("Embedded services", program.Output);
     }
 

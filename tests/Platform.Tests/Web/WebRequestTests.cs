@@ -141,6 +141,22 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.Equal("", request.Text);
     }
 
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("POST")]
+    public async Task A_server_that_closes_without_answering_gets_the_request_once_and_it_fails(string method)
+    {
+        using var raw = new RawSocketServer(_ => []);
+        var url = raw.Url("/text");
+
+        var request = await Run(method == "GET" ? WebRequest.Get(url) : WebRequest.Post(url, "{}"));
+
+        Assert.Single(raw.Requests);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal("", request.Text);
+    }
+
     [Fact]
     public async Task A_self_signed_certificate_fails_validation()
     {
