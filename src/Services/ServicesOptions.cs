@@ -20,6 +20,11 @@ public sealed class ServicesOptions
 
     public string? SigningKeyFile { get; set; }
 
+    /// <summary>The moderators' bearer token; when empty, <see cref="AdminTokenFile"/>; with neither, /admin does not exist.</summary>
+    public string? AdminToken { get; set; }
+
+    public string? AdminTokenFile { get; set; }
+
     /// <summary>Single-sign-on tickets the profile service knows from the start.</summary>
     public List<string> Tickets { get; set; } = [];
 

@@ -19,7 +19,7 @@ internal static class ServiceRegistrations
         services.AddSingleton(tickets);
         services.AddSingleton(new ScoreSigningKey(signingKey));
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
-        services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir));
+        services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir, options.Clock));
         services.AddSingleton<PublishedConfig>();
         services.AddSingleton<ContentEndpoint>();
         services.AddSingleton<ScoreEndpoint>();
