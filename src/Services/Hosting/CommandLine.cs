@@ -20,6 +20,8 @@ internal sealed class CommandLine
     private readonly Option<string?> _db = Text("--db", "CONNECTION", "sqlite:PATH or a PostgreSQL connection string");
     private readonly Option<string?> _signingKeyFile = Text("--signing-key-file", "FILE",
         "file holding the score signing key (else RUVEVEZAR_SIGNING_KEY, else the demo key)");
+    private readonly Option<string?> _adminTokenFile = Text("--admin-token-file", "FILE",
+        "file holding the moderators' token; serves the moderation page at /admin (without it /admin does not exist)");
     private readonly Option<List<string>?> _tickets = Repeatable<string>("--ticket", "TICKET",
         "a single-sign-on ticket the profile service accepts; repeatable", AnyText);
     private readonly Option<bool> _quiet = Switch("--quiet", "log warnings only");
@@ -27,7 +29,7 @@ internal sealed class CommandLine
     private CommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking game services");
-        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _tickets, _quiet })
+        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _adminTokenFile, _tickets, _quiet })
             Command.Options.Add(option);
     }
 
@@ -51,6 +53,7 @@ internal sealed class CommandLine
             DataDir = result.GetValue(line._dataDir) ?? DefaultDataDir,
             Db = result.GetValue(line._db),
             SigningKeyFile = result.GetValue(line._signingKeyFile),
+            AdminTokenFile = result.GetValue(line._adminTokenFile),
             Tickets = result.GetValue(line._tickets) ?? [],
             QuietLogging = result.GetValue(line._quiet),
         };

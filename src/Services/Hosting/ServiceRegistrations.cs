@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
@@ -25,6 +26,8 @@ internal static class ServiceRegistrations
         services.AddSingleton<ScoreEndpoint>();
         services.AddSingleton<LeaderboardEndpoint>();
         services.AddSingleton<ProfileEndpoint>();
+        services.AddSingleton(AdminAccess.Resolve(options.AdminToken, options.AdminTokenFile));
+        services.AddSingleton<AdminEndpoint>();
         services.AddProblemDetails();
         services.AddExceptionHandler<ServiceExceptionHandler>();
         return services;

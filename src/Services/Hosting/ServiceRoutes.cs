@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using RuvevEzarKicking.Contract;
+using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
@@ -29,6 +30,8 @@ internal static class ServiceRoutes
 
         app.MapPost("/" + ServicePaths.Profile, static (HttpContext context, ProfileEndpoint profile) => profile.HandleAsync(context))
             .WithMetadata(BodyLimit.Metadata);
+
+        AdminRoutes.Map(app);
     }
 
     private static string Folder(string path) => "/" + path.TrimEnd('/');

@@ -37,6 +37,9 @@ internal sealed class ScoreEndpoint(IScoreStore store, ScoreSigningKey signingKe
         if (!ScoreSignature.Matches(sign[0], ScoreSignature.Digest(submission, signingKey.Value, ts[0]!)))
             return Answers.Refuse(StatusCodes.Status401Unauthorized, "The signature does not match.");
 
+        if (await store.IsBannedAsync(submission.UserEmail, CancellationToken.None))
+            return Answers.Refuse(StatusCodes.Status403Forbidden, "This e-mail address may not post scores.");
+
         var entry = new ScoreEntry(submission.SessionId.ToLowerInvariant(), submission.UserName,
             submission.UserEmail, submission.Score, clock.GetUtcNow());
         if (!await store.TryAddScoreAsync(entry, CancellationToken.None))

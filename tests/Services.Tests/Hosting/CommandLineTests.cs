@@ -7,7 +7,7 @@ namespace RuvevEzarKicking.Services.Tests.Hosting;
 public sealed class CommandLineTests
 {
     private static readonly string[] OptionNames =
-        ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--ticket", "--quiet", "--help"];
+        ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--admin-token-file", "--ticket", "--quiet", "--help"];
 
     private sealed record Outcome(bool Run, ServicesOptions? Options, int ExitCode, string Output, string Error);
 
