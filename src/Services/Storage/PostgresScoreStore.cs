@@ -6,10 +6,14 @@ namespace RuvevEzarKicking.Services.Storage;
 /// <summary>
 /// PostgreSQL; every post is one statement on a pooled connection, its own transaction. Several
 /// instances may share one schema: uniqueness and bans live in the database, and each instance keeps
-/// the leaderboard for at most a second.
+/// the leaderboard for at most a second. An instance keeps at most <see cref="DefaultMaxPoolSize"/>
+/// connections unless the connection string sets Maximum Pool Size, so a few instances fit within the
+/// server's default of 100 connections.
 /// </summary>
 public sealed class PostgresScoreStore : IScoreStore
 {
+    public const int DefaultMaxPoolSize = 20;
+
     private readonly NpgsqlDataSource _dataSource;
     private readonly TimeProvider _clock;
     private readonly LeaderboardCache _leaderboard;
@@ -20,6 +24,9 @@ public sealed class PostgresScoreStore : IScoreStore
         // The same few statements run all the time: let the driver keep them prepared on every connection.
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
             builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+        // The builder's text holds only the settings given, under their canonical names.
+        if (!builder.ConnectionStringBuilder.ToString().Contains("Maximum Pool Size=", StringComparison.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.MaxPoolSize = DefaultMaxPoolSize;
         _dataSource = builder.Build();
         _clock = clock ?? TimeProvider.System;
         _leaderboard = new LeaderboardCache(_clock);

@@ -40,6 +40,7 @@ internal sealed class ServicesUnderTest : IAsyncDisposable
             AdminToken = adminToken,
             Clock = clock,
             Tickets = [.. tickets ?? []],
+
         });
         return new ServicesUnderTest(services, dataDir, clock);
     }
