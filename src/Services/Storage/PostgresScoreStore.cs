@@ -50,7 +50,7 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         await using var command = _dataSource.CreateCommand(ScoreSql.AddScoreAndBest);
         AddScoreParameters(command, entry);
-        var added = await command.ExecuteNonQueryAsync(ct) > 0;
+        var added = Convert.ToInt64(await command.ExecuteScalarAsync(ct)) > 0;
         if (added)
             _leaderboard.Invalidate();
         return added;
@@ -103,6 +103,12 @@ public sealed class PostgresScoreStore : IScoreStore
                  })
             await ExecuteAsync(connection, tx, statement, ct, timeoutSeconds: 0);
         await tx.CommitAsync(ct);
+        // Fresh statistics, or the planner may not trust the rank index after a large load.
+        foreach (var table in new[] { "scores", "best_scores" })
+        {
+            await using var analyze = new NpgsqlCommand("ANALYZE " + table, connection) { CommandTimeout = 0 };
+            await analyze.ExecuteNonQueryAsync(ct);
+        }
         _leaderboard.Invalidate();
     }
 

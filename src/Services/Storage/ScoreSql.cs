@@ -17,17 +17,21 @@ internal static class ScoreSql
         "score = CASE WHEN excluded.score > best_scores.score THEN excluded.score ELSE best_scores.score END, " +
         "score_id = CASE WHEN excluded.score > best_scores.score THEN excluded.score_id ELSE best_scores.score_id END, " +
         "session_id = CASE WHEN excluded.score > best_scores.score THEN excluded.session_id ELSE best_scores.session_id END, " +
-        "received_at = CASE WHEN excluded.score > best_scores.score THEN excluded.received_at ELSE best_scores.received_at END";
+        "received_at = CASE WHEN excluded.score > best_scores.score THEN excluded.received_at ELSE best_scores.received_at END " +
+        // Most posts change nothing here (same name, no new best): then the row and its pages stay untouched.
+        "WHERE excluded.score > best_scores.score OR excluded.user_name <> best_scores.user_name OR " +
+        "excluded.user_email <> best_scores.user_email";
 
     public const string UpsertBest =
         "INSERT INTO best_scores (" + BestColumns + ") " +
         "VALUES (@email_key, @user_email, @user_name, @score, @score_id, @session_id, @received_at)" + OnBestConflict;
 
-    /// <summary>The score and the best entry in one statement (PostgreSQL): one round trip per post.</summary>
+    /// <summary>The score and the best entry in one statement (PostgreSQL): one round trip per post; 1 when stored, 0 for a replay.</summary>
     public const string AddScoreAndBest =
-        "WITH added AS (" + InsertScore + ") " +
+        "WITH added AS (" + InsertScore + "), best AS (" +
         "INSERT INTO best_scores (" + BestColumns + ") " +
-        "SELECT @email_key, @user_email, @user_name, @score, id, @session_id, @received_at FROM added" + OnBestConflict;
+        "SELECT @email_key, @user_email, @user_name, @score, id, @session_id, @received_at FROM added" + OnBestConflict + ") " +
+        "SELECT COUNT(*) FROM added";
 
     /// <summary>Best entries worked out from the scores whose player key passes <paramref name="keyFilter"/>.</summary>
     public static string RebuildBest(string table, string keyFilter) =>

@@ -54,6 +54,11 @@ public sealed class SqliteScoreStore : IScoreStore
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
             Execute(connection, "PRAGMA busy_timeout=30000");
+            // The same hot pages (best entries, index tails) are written by every batch; a longer log
+            // between checkpoints copies each of them to the database once instead of many times.
+            Execute(connection, "PRAGMA wal_autocheckpoint=4000");
+            // Every post lands on a random page of the session id index: keep those pages in memory.
+            Execute(connection, "PRAGMA cache_size=-65536");
             SqliteSchema.AddFunctions(connection);
             await SqliteSchema.UpgradeAsync(connection, Steps, _clock, ct);
             _writer = new Writer(connection);
