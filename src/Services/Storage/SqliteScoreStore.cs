@@ -21,6 +21,10 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly Channel<WriteOp> _writes = Channel.CreateUnbounded<WriteOp>(
         new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<Reader> _readers = [];
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+
+    private readonly CancellationTokenSource _stopping = new();
+    private Task? _checkpoints;
     private Writer? _writer;
     private Task? _writerLoop;
     private volatile bool _disposed;
@@ -71,6 +75,7 @@ public sealed class SqliteScoreStore : IScoreStore
         // A thread of its own: it waits for work by blocking, and the flush it waits on is the disk's.
         _writerLoop = Task.Factory.StartNew(WriterLoop, CancellationToken.None, TaskCreationOptions.LongRunning,
             TaskScheduler.Default);
+        _checkpoints = CheckpointLoopAsync(_stopping.Token);
     }
 
     public Task<int> GetSchemaVersionAsync(CancellationToken ct) =>
@@ -207,12 +212,46 @@ public sealed class SqliteScoreStore : IScoreStore
     public async ValueTask DisposeAsync()
     {
         _disposed = true;
+        await _stopping.CancelAsync();
+        if (_checkpoints is not null)
+            await _checkpoints;
         _writes.Writer.TryComplete();
         if (_writerLoop is not null)
             await _writerLoop;
         _writer?.Dispose();
         while (_readers.TryTake(out var reader))
             reader.Dispose();
+    }
+
+    /// <summary>
+    /// Copies committed pages from the log into the database beside the writer, so the writer's own
+    /// checkpoints (its fallback) find little left to copy and posts do not wait for the database file.
+    /// </summary>
+    private async Task CheckpointLoopAsync(CancellationToken stop)
+    {
+        await using var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            await connection.OpenAsync(stop);
+            while (!stop.IsCancellationRequested)
+            {
+                await Task.Delay(CheckpointInterval, stop);
+                try
+                {
+                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (SqliteException)
+                {
+                    // Busy with the writer's own checkpoint, or the disk refused: the writer still checkpoints.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
     private Task<T> WriteAsync<T>(Func<Writer, T> run)

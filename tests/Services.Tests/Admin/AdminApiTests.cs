@@ -71,12 +71,14 @@ public abstract class AdminApiTests(Backend backend)
         Assert.Equal(HttpStatusCode.OK, await PostAsync(services, "Ada", "ada@example.com", 6));
     }
 
-    [SkippableFact]
-    public async Task The_page_itself_needs_no_token_and_runs_only_its_own_script()
+    [SkippableTheory]
+    [InlineData("admin")]
+    [InlineData("admin/")]
+    public async Task The_page_itself_needs_no_token_and_runs_only_its_own_script(string path)
     {
         await using var services = await StartAsync();
 
-        using var page = await services.Http.GetAsync("admin");
+        using var page = await services.Http.GetAsync(path);
         using var script = await services.Http.GetAsync("admin/admin.js");
 
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (page.StatusCode, script.StatusCode));
