@@ -57,6 +57,11 @@ public sealed class ServicesOptions
     /// <summary>Wraps the store once it is made; tests put faults between the services and their store.</summary>
     internal Func<Storage.IScoreStore, Storage.IScoreStore>? StoreWrapper { get; set; }
 
+    /// <summary>The moderators' bearer token; when empty, <see cref="AdminTokenFile"/>; with neither, /admin does not exist.</summary>
+    public string? AdminToken { get; set; }
+
+    public string? AdminTokenFile { get; set; }
+
     /// <summary>Single-sign-on tickets the profile service knows from the start.</summary>
     public List<string> Tickets { get; set; } = [];
 

@@ -38,6 +38,8 @@ internal sealed class CommandLine
         $"profile updates a minute from one client address for one ticket, {PostLimits.AddressFactor} N for the address alone; 0: no limit (default {DefaultPostsPerMinute})", WholeNumber(0));
     private readonly Option<List<IPAddress>?> _trustedProxies = Repeatable<IPAddress>("--trusted-proxy", "ADDRESS",
         "a reverse proxy whose X-Forwarded-For is believed (its IP address); repeatable", ProxyAddress);
+    private readonly Option<string?> _adminTokenFile = Text("--admin-token-file", "FILE",
+        "file holding the moderators' token; serves the moderation page at /admin (without it /admin does not exist)");
     private readonly Option<List<string>?> _tickets = Repeatable<string>("--ticket", "TICKET",
         "a single-sign-on ticket the profile service accepts; repeatable", AnyText);
     private readonly Option<bool> _quiet = Switch("--quiet", "log warnings only");
@@ -45,7 +47,7 @@ internal sealed class CommandLine
     private CommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking game services");
-        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _trustedProxies, _tickets, _quiet })
+        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _trustedProxies, _adminTokenFile, _tickets, _quiet })
             Command.Options.Add(option);
     }
 
@@ -88,6 +90,7 @@ internal sealed class CommandLine
             ScorePostsPerMinute = result.GetValue(line._scorePostsPerMinute) ?? DefaultPostsPerMinute,
             ProfilePostsPerMinute = result.GetValue(line._profilePostsPerMinute) ?? DefaultPostsPerMinute,
             TrustedProxies = result.GetValue(line._trustedProxies) ?? [],
+            AdminTokenFile = result.GetValue(line._adminTokenFile),
             Tickets = result.GetValue(line._tickets) ?? [],
             QuietLogging = result.GetValue(line._quiet),
         };

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
@@ -22,7 +23,7 @@ internal static class ServiceRegistrations
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
         services.AddSingleton(_ =>
         {
-            var store = ScoreStoreFactory.Create(options.Db, dataDir);
+            var store = ScoreStoreFactory.Create(options.Db, dataDir, options.Clock);
             return options.StoreWrapper?.Invoke(store) ?? store;
         });
         services.AddSingleton<PublishedConfig>();
@@ -36,6 +37,8 @@ internal static class ServiceRegistrations
         services.AddSingleton<RequestAuditor>();
         services.AddPostLimits(options);
         services.AddTrustedProxies(options.TrustedProxies);
+        services.AddSingleton(AdminAccess.Resolve(options.AdminToken, options.AdminTokenFile));
+        services.AddSingleton<AdminEndpoint>();
         services.AddProblemDetails();
         services.AddExceptionHandler<ServiceExceptionHandler>();
         return services;

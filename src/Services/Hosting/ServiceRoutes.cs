@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using RuvevEzarKicking.Contract;
+using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
@@ -36,6 +37,8 @@ internal static class ServiceRoutes
 
         app.MapGet(OperationsPaths.Health, static (HttpContext context, HealthEndpoint health) => health.HandleAsync(context));
         app.MapGet(OperationsPaths.Metrics, static (ServiceMetrics metrics) => Results.Text(metrics.ToPrometheusText(), ServiceMetrics.ContentType));
+
+        AdminRoutes.Map(app);
     }
 
     private static string Folder(string path) => "/" + path.TrimEnd('/');

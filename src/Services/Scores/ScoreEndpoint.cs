@@ -41,6 +41,9 @@ internal sealed class ScoreEndpoint(IScoreStore store, SigningKeyRing signingKey
         if (rules.Implausible(submission.Score) is { } implausible)
             return Answers.Refuse(StatusCodes.Status422UnprocessableEntity, "implausible", implausible);
 
+        if (await store.IsBannedAsync(submission.UserEmail, CancellationToken.None))
+            return Answers.Refuse(StatusCodes.Status403Forbidden, "This e-mail address may not post scores.");
+
         var entry = new ScoreEntry(submission.SessionId.ToLowerInvariant(), submission.UserName,
             submission.UserEmail, submission.Score, clock.GetUtcNow());
         if (!await store.TryAddScoreAsync(entry, CancellationToken.None))
