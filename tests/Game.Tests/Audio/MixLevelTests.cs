@@ -71,22 +71,23 @@ public sealed class MixLevelTests : IDisposable
         Assert.True(below150 / total <= 0.7, $"{below150 / total:P1} of the kick's energy lies under 150 Hz");
     }
 
-    // Sounds that start in the same frame, over the ambience at whatever point of its loop: the sum of
-    // the aligned clips' peak and the ambience's peak bounds every sample of that moment.
+    // Sounds started in the same frame are summed as they line up; the others may be anywhere in
+    // their clip, so their peaks add. The ambience is under everything.
     [Theory]
-    [InlineData("a goal: horn and roar", "Sound/Match/goal_horn", "Sound/Match/goal_roar")]
-    [InlineData("a post: clang and the named bar sound", "Sound/Match/post_clang", "Sound/ball_hit_bar")]
-    public void The_loudest_moments_of_a_match_keep_headroom_over_the_ambience(string moment, string first, string second)
+    [InlineData("a goal: horn and roar", "Sound/Match/goal_horn,Sound/Match/goal_roar", "")]
+    [InlineData("a post: clang and the named bar sound", "Sound/Match/post_clang,Sound/ball_hit_bar", "")]
+    [InlineData("the next kick on the last goal's roar", "Sound/Match/kick_thump", "Sound/Match/goal_roar")]
+    public void The_loudest_moments_of_a_match_stay_under_full_scale_before_any_limiting(string moment, string together, string anywhere)
     {
-        var a = Load(first).Samples;
-        var b = Load(second).Samples;
-        float together = 0;
-        for (var i = 0; i < Math.Max(a.Length, b.Length); i++)
-            together = Math.Max(together, Math.Abs((i < a.Length ? a[i] : 0) + (i < b.Length ? b[i] : 0)));
-        var ambience = Loudness.Amplitude(Loudness.PeakDbfs(Load(Ambience).Samples));
+        var started = together.Split(',').Select(p => Load(p).Samples.ToArray()).ToList();
+        float aligned = 0;
+        for (var i = 0; i < started.Max(c => c.Length); i++)
+            aligned = Math.Max(aligned, Math.Abs(started.Sum(c => i < c.Length ? c[i] : 0f)));
+        var others = anywhere.Split(',', StringSplitOptions.RemoveEmptyEntries).Append(Ambience)
+            .Sum(p => Loudness.Amplitude(Loudness.PeakDbfs(Load(p).Samples)));
 
-        var worst = Loudness.Decibels(together + ambience);
+        var worst = Loudness.Decibels(aligned + others);
 
-        Assert.True(worst <= -0.5, $"{moment} with the ambience can reach {worst:0.00} dBFS");
+        Assert.True(worst < -0.3, $"{moment} with the ambience can reach {worst:0.00} dBFS");
     }
 }

@@ -42,7 +42,7 @@ public static class Impacts
     {
         var rng = Rng.For(seed);
         var x = Seconds(withWhoosh ? 0.55 : 0.4);
-        Mix(x, Thump(0.4, 150 * weight, 48 * weight, 0.03, 0.06), 0.7);
+        Mix(x, Thump(0.4, 150 * weight, 48 * weight, 0.03, 0.06), 0.55);
         Mix(x, Strike(rng), 1.0);
         Mix(x, Burst(rng, 0.05, Biquad.HighPass(Rate, 2500), 0.004), 0.45);
         Mix(x, Burst(rng, 0.12, Biquad.BandPass(Rate, 850, 1.1), 0.02), 0.9);
@@ -80,9 +80,9 @@ public static class Impacts
         {
             var t = Time(i);
             var attack = Math.Min(1, t / 0.0004);
-            x[i] = (float)(attack * (0.8 * Math.Sin(2 * Math.PI * 1450 * t + ph1) * Math.Exp(-t / 0.018)
+            x[i] = (float)(attack * (0.6 * Math.Sin(2 * Math.PI * 1450 * t + ph1) * Math.Exp(-t / 0.03)
                                      + 0.5 * Math.Sin(2 * Math.PI * 2900 * t + ph2) * Math.Exp(-t / 0.010)
-                                     + 2.5 * crack.Process(rng.Noise()) * Math.Exp(-t / 0.012)));
+                                     + 1.9 * crack.Process(rng.Noise()) * Math.Exp(-t / 0.02)));
         }
         return x;
     }
