@@ -21,8 +21,8 @@ public sealed class AudioMixer : IAudioOutput
 
     private readonly Slot[] _slots;
     private readonly int _rampFrames;
-    private readonly float _release;
-    private float _limiterGain = 1f;
+    private readonly double _release;
+    private double _limiterGain = 1;
 
     public AudioMixer(int sampleRate = 44100, int maxVoices = 48)
     {
@@ -32,7 +32,7 @@ public sealed class AudioMixer : IAudioOutput
         _slots = new Slot[maxVoices];
         for (var i = 0; i < _slots.Length; i++) _slots[i] = new Slot();
         _rampFrames = Math.Max(1, (int)Math.Round(RampSeconds * sampleRate));
-        _release = (float)(1 - Math.Exp(-1 / (ReleaseSeconds * sampleRate)));
+        _release = 1 - Math.Exp(-1 / (ReleaseSeconds * sampleRate));
     }
 
     public int SampleRate { get; }
@@ -252,7 +252,8 @@ public sealed class AudioMixer : IAudioOutput
         if (s.Ended && s.Source == NoSource) s.Clear();
     }
 
-    // Instant attack, so no sample passes the ceiling; the gain then recovers over tens of milliseconds.
+    // Instant attack, so no sample passes the ceiling; the gain then recovers over tens of
+    // milliseconds (in double: in float the last steps towards 1 round away and it would never arrive).
     private void Limit(Span<float> output)
     {
         var gain = _limiterGain;
@@ -266,13 +267,16 @@ public sealed class AudioMixer : IAudioOutput
             if (!float.IsFinite(r)) r = 0;
             var peak = Math.Max(Math.Abs(l), Math.Abs(r));
             if (peak > peakIn) peakIn = peak;
-            var allowed = peak > Ceiling ? Ceiling / peak : 1f;
-            gain = allowed < gain ? allowed : Math.Min(allowed, gain + (1f - gain) * _release);
-            if (gain > 0.9999f && allowed >= 1f) gain = 1f;
-            if (gain < 1f) limited++;
-            // the clamp only catches the last bit of rounding in gain * peak
-            l = Math.Clamp(l * gain, -Ceiling, Ceiling);
-            r = Math.Clamp(r * gain, -Ceiling, Ceiling);
+            var allowed = peak > Ceiling ? (double)Ceiling / peak : 1;
+            gain = allowed < gain ? allowed : Math.Min(allowed, gain + (1 - gain) * _release);
+            if (gain > 0.99999) gain = Math.Min(1, allowed);
+            if (gain < 1)
+            {
+                limited++;
+                // the clamp only catches the last bit of rounding in gain * peak
+                l = Math.Clamp((float)(l * gain), -Ceiling, Ceiling);
+                r = Math.Clamp((float)(r * gain), -Ceiling, Ceiling);
+            }
             output[f] = l;
             output[f + 1] = r;
             var outPeak = Math.Max(Math.Abs(l), Math.Abs(r));

@@ -185,22 +185,24 @@ public sealed class AudioMixerTests
         Assert.Equal(clip.Samples[2099], output[2 * 99], 6);
     }
 
-    [Fact]
-    public void Loud_sums_are_held_under_the_ceiling_and_quiet_ones_come_back_to_unity()
+    [Theory]
+    [InlineData(8000)]
+    [InlineData(48000)]
+    public void Loud_sums_are_held_under_the_ceiling_and_quiet_ones_come_back_to_unity(int rate)
     {
-        var loud = new AudioClip("loud", Rate, 1, Enumerable.Range(0, 800).Select(i => i % 2 == 0 ? 0.9f : -0.9f).ToArray());
-        var quiet = Tone("quiet", 8000, amplitude: 0.3f);
-        var mixer = new AudioMixer(Rate);
+        var loud = new AudioClip("loud", rate, 1, Enumerable.Range(0, rate / 10).Select(i => i % 2 == 0 ? 0.9f : -0.9f).ToArray());
+        var quiet = Tone("quiet", 2 * rate, amplitude: 0.3f, rate: rate);
+        var mixer = new AudioMixer(rate);
         mixer.Submit([Voice(1, loud), Voice(2, loud), Voice(3, loud), Voice(4, quiet)]);
 
-        var output = Render(mixer, 8000, chunk: 256);
+        var output = Render(mixer, 2 * rate, chunk: 1024);
 
         Assert.True(mixer.PeakBeforeLimiter > 2.6f);
         Assert.True(mixer.PeakOut <= AudioMixer.Ceiling);
         Assert.All(output, v => Assert.True(Math.Abs(v) < 1f));
-        Assert.InRange(mixer.LimitedFrames, 800, 7500);
-        // half a second after the loud part the quiet tone plays untouched
-        Assert.Equal(quiet.Samples[7999], output[2 * 7999], 6);
+        // down for the loud tenth of a second, then back up over the release
+        Assert.InRange(mixer.LimitedFrames, rate / 10, 3 * rate / 2);
+        Assert.Equal(quiet.Samples[^1], output[^2]);
     }
 
     [Fact]
