@@ -31,6 +31,7 @@ public sealed class AudioSource : Component
             _clip = value;
             IsPlaying = false;
             IsPaused = false;
+            _heldByApplication = false;
             Time = 0;
         }
     }
@@ -81,6 +82,7 @@ public sealed class AudioSource : Component
         Time = 0;
         IsPlaying = _clip is { Frames: > 0 };
         IsPaused = false;
+        _heldByApplication = false;
         _playFrame = SceneObject is null ? -1 : Clock.FrameCount;
         if (IsPlaying && SceneObject is not null && Scene.IsApplicationPaused) HoldForApplication();
     }

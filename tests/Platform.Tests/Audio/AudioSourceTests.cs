@@ -190,6 +190,23 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_source_the_pause_let_go_of_and_then_paused_on_purpose_stays_paused_through_the_next_pause()
+    {
+        var s = Source(Clip("horn", 2));
+        s.Play();
+        _scene.SetApplicationPaused(true);
+        s.Clip = Clip("roar", 2); // lets go of the held horn
+        _scene.SetApplicationPaused(false);
+        s.Play();
+        s.Pause();
+
+        _scene.SetApplicationPaused(true);
+        _scene.SetApplicationPaused(false);
+
+        Assert.Equal((false, true), (s.IsPlaying, s.IsPaused));
+    }
+
+    [Fact]
     public void Stop_while_paused_forgets_the_place_and_unpause_then_does_nothing()
     {
         var s = Source(Clip("crowd", 2));
