@@ -5,15 +5,16 @@ using RuvevEzarKicking.Platform.Audio;
 namespace RuvevEzarKicking.Desktop.Backend;
 
 /// <summary>
-/// One frame at a time in the window: keys and pointer in, the scene's frame, the 3D view, the
-/// widgets, then the sound. Ends on Escape (at once), on closing the window, at the frame limit,
-/// or when the matches are done.
+/// One frame at a time in the window: keys and pointer in, the application pause while the window
+/// is minimised or out of focus, the scene's frame, the 3D view, the widgets, then the sound. Ends
+/// on Escape (at once), on closing the window, at the frame limit, or when the matches are done.
 /// </summary>
 internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats)
     : IDisposable
 {
     private readonly KeyPresses _keys = new();
     private readonly InputFeeder _feeder = new();
+    private readonly WindowPause _pause = new();
     private readonly TextureCache _textures = new();
     private SceneView? _view;
     private readonly UiFont _font = UiFont.Load();
@@ -41,6 +42,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             _feeder.Feed(scene.Input, _keys, width, height);
+            _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             hooks.Tick(app, Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();

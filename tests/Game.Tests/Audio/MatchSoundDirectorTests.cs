@@ -138,6 +138,30 @@ public sealed class MatchSoundDirectorTests : IDisposable
     }
 
     [Fact]
+    public void The_application_pause_holds_all_three_sources_and_the_resume_carries_them_on()
+    {
+        Run(1f);
+        _director.Goal.Raise();
+        Run(0.5f);
+        var before = (Main.Time, Roar.Time, Ambience.Time);
+
+        _scene.SetApplicationPaused(true);
+        Run(2f);
+
+        Assert.False(Main.IsPlaying || Roar.IsPlaying || Ambience.IsPlaying);
+        Assert.Equal(before, (Main.Time, Roar.Time, Ambience.Time));
+        Assert.DoesNotContain(AudioOutput.Collect(_scene), v => v.IsPlaying);
+
+        _scene.SetApplicationPaused(false);
+        Run(0.25f);
+
+        Assert.True(Main.IsPlaying && Roar.IsPlaying && Ambience.IsPlaying);
+        Assert.Equal((_director.goalEffect, _director.goalCrowd), (Main.Clip, Roar.Clip));
+        Assert.Equal(before.Item1 + 0.25, Main.Time, 3);
+        Assert.Equal(1f, Ambience.Volume);
+    }
+
+    [Fact]
     public void A_second_director_does_not_take_over_the_shared_instance()
     {
         var other = _scene.CreateObject("another").AddComponent<Director>();
