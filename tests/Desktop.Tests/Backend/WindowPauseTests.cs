@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Desktop.Tests.Backend;
 
-[Collection("Scene")]
 public sealed class WindowPauseTests : IDisposable
 {
     private readonly Scene _scene = new();

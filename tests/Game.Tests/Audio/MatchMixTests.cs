@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using RuvevEzarKicking.Platform.Audio;
-using RuvevEzarKicking.Tests.Session;
+using RuvevEzarKicking.Testing;
 using Xunit.Abstractions;
 
 namespace RuvevEzarKicking.Tests.Audio;
@@ -10,7 +10,6 @@ namespace RuvevEzarKicking.Tests.Audio;
 /// step, and after every frame the mixer gives that frame's worth of samples, as the device would
 /// take them.
 /// </summary>
-[Collection("Scene")]
 public sealed class MatchMixTests : IClassFixture<RunningServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -40,7 +39,7 @@ public sealed class MatchMixTests : IClassFixture<RunningServices>, IDisposable
     public void A_match_mixed_offline_never_reaches_full_scale_and_the_ambience_loops_without_a_gap()
     {
         var settings = new BuildSettings();
-        settings.UseServicesAt(_services.Services.BaseAddress);
+        settings.UseServicesAt(_services.Services.Addresses);
         var prefs = Platform.Stores.PreferenceStore.InFolder(_folder);
         prefs.SetString("username", "Mix Kicker");
         prefs.SetString("email", $"mix-{Guid.NewGuid():N}@example.com");
@@ -59,11 +58,10 @@ public sealed class MatchMixTests : IClassFixture<RunningServices>, IDisposable
         double? position = null;
         int frame = 0, wraps = 0, silentRun = 0, longestSilence = 0;
         float peak = 0, matchPeakBeforeLimiter = 0;
-        var clock = Stopwatch.StartNew();
 
         while (!bot.Finished)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), "the bot did not finish its match");
+            Assert.True(frame < 60 * 600, "the bot did not finish its match in ten minutes of game time");
             app.Tick(Step);
             var playing = rules.currentGameState == GameState.OnGoing;
             if (playing && match.Count == 0) mixer.ResetMeter();

@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Content;
 namespace RuvevEzarKicking.Tests.Audio;
 
 /// <summary>The built-in clips as the mix needs them: levelled by role, heard over the crowd, with headroom.</summary>
-[Collection("Scene")]
 public sealed class MixLevelTests : IDisposable
 {
     private static readonly Assembly Game = Assembly.Load("RuvevEzarKicking");

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Contract;
 namespace RuvevEzarKicking.Tests.Kick;
 
 /// <summary>The scene keeps within the bound the score service refuses scores by.</summary>
-[Collection("Scene")]
 public sealed class MatchLimitsTests
 {
     [Fact]
