@@ -1,5 +1,6 @@
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
@@ -73,18 +74,21 @@ public class FramingTests
         AssertInView(k, "1920x720");
     }
 
-    internal static void AssertInView(KickScene k, string where)
+    internal static void AssertInView(KickScene k, string where) => AssertInView(k.Rig, k.Scene, where);
+
+    /// <summary>The ball's centre, top and bottom and both posts' tops and feet project into the main camera's picture.</summary>
+    internal static void AssertInView(KickRigParts rig, Scene scene, string where)
     {
-        var cam = k.Rig.MainCamera;
-        var (w, h) = (k.Scene.Input.ScreenWidth, k.Scene.Input.ScreenHeight);
-        var ball = k.Rig.Ball.Transform.Position;
+        var cam = rig.MainCamera;
+        var (w, h) = (scene.Input.ScreenWidth, scene.Input.ScreenHeight);
+        var ball = rig.Ball.Transform.Position;
         var points = new List<(string, Vector3)>
         {
             ("ball", ball),
             ("ball's top", ball + new Vector3(0f, KickRig.BallRadius, 0f)),
             ("ball's bottom", ball - new Vector3(0f, KickRig.BallRadius, 0f)),
         };
-        foreach (var post in new[] { k.Rig.LeftPost, k.Rig.RightPost })
+        foreach (var post in new[] { rig.LeftPost, rig.RightPost })
         {
             var p = post.Transform.Position;
             points.Add((post.Name + "'s top", new Vector3(p.x, KickRig.PostHeight, p.z)));
