@@ -54,8 +54,12 @@ internal static class GameSceneBuilder
         mediator.leaderBoardScreen = screens.LeaderBoard;
         mediator.shareCardScreen = screens.ShareCard;
         mediator.shareCamera = rig.ShareCamera;
-        // The shared picture is the score card drawn over the share camera's view.
-        rig.ShareCamera.TargetTexture!.Overlay = screens.CollectShareCard;
+        // The shared picture is the score card drawn over the share camera's view, laid out for the
+        // picture so that a landscape window does not squeeze it.
+        var shareTarget = rig.ShareCamera.TargetTexture!;
+        screens.ShareCardCanvas.PixelSize = new Platform.Maths.Vector2(shareTarget.Width, shareTarget.Height);
+        shareTarget.OverlayInTargetPixels = true;
+        shareTarget.Overlay = screens.CollectShareCard;
         mediator.shootArea = shootArea;
         mediator.pencilAd = stadium.PencilAd;
         mediator.pencilAdGroup = stadium.PencilAdGroup;

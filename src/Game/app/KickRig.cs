@@ -220,6 +220,8 @@ public static class KickRig
             _ballControlLimit = BallControlLimit,
         });
         ball.AddComponent(new BounceControl { Ball = ball });
+        // a wide window's picture is framed on the ball at its spot and the two posts
+        rig._keptInView = [ball.GetComponent<MeshRenderer>()!, leftPost.GetComponent<MeshRenderer>()!, rightPost.GetComponent<MeshRenderer>()!];
         ball.AddComponent<IlleagalEntry>();
 
         var slow = scene.CreateObject("SlowMotion").AddComponent(new SlowMotion

@@ -12,15 +12,17 @@ internal static class LeaderBoardScreenBuilder
     {
         var o = ScreenObject(canvas, "LeaderBoardScreen", shown: false);
         Panel(o, "Background", UiTheme.Navy).Stretch();
-        var boardTitle = Label(o, "Title", "LEADERBOARD", UiTheme.Headline, UiTheme.Gold, bold: true);
+        // headers, rows and back keep together down the middle of a wide window
+        var c = Column(o);
+        var boardTitle = Label(c, "Title", "LEADERBOARD", UiTheme.Headline, UiTheme.Gold, bold: true);
         boardTitle.RectTransform!.Place(Top, new Vector2(0f, -70f), new Vector2(1000f, 120f), Top);
         ClubColoured(boardTitle, ColorType.Secondary, AssetType.Text);
-        Label(o, "RankHeader", "RANK", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(80f, -220f), new Vector2(180f, 56f), new Vector2(0f, 1f));
-        Label(o, "NameHeader", "PLAYER", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(250f, -220f), new Vector2(400f, 56f), new Vector2(0f, 1f));
-        Label(o, "ScoreHeader", "SCORE", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleRight).RectTransform!.Place(new Vector2(1f, 1f), new Vector2(-80f, -220f), new Vector2(240f, 56f), new Vector2(1f, 1f));
+        Label(c, "RankHeader", "RANK", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(80f, -220f), new Vector2(180f, 56f), new Vector2(0f, 1f));
+        Label(c, "NameHeader", "PLAYER", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(new Vector2(0f, 1f), new Vector2(250f, -220f), new Vector2(400f, 56f), new Vector2(0f, 1f));
+        Label(c, "ScoreHeader", "SCORE", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleRight).RectTransform!.Place(new Vector2(1f, 1f), new Vector2(-80f, -220f), new Vector2(240f, 56f), new Vector2(1f, 1f));
 
         // the rows slide behind a window between the headers and the back control
-        var view = Node(o, "RowsView");
+        var view = Node(c, "RowsView");
         view.AddComponent<RectTransform>().Stretch(left: 60f, right: 60f, top: 300f, bottom: 260f);
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollRect>();
@@ -55,7 +57,7 @@ internal static class LeaderBoardScreenBuilder
         // a rank or a score of any size shrinks to its cell, on one line
         foreach (var figure in new[] { row.Rank, row.Score }) (figure.Wrap, figure.Fit) = (false, TextFit.Shrink);
 
-        var back = LabelledButton(o, "BackButton", "BACK", UiTheme.Gold, UiTheme.Navy);
+        var back = LabelledButton(c, "BackButton", "BACK", UiTheme.Gold, UiTheme.Navy);
         back.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 80f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
 
         var screen = o.AddComponent<LeaderBoardScreen>();

@@ -18,6 +18,9 @@ public static class ScreensBuilder
             scene.CreateObject("EventSystem").AddComponent<PointerRouter>();
         var canvasObject = scene.CreateObject("Screens");
         var canvas = canvasObject.AddComponent<Canvas>();
+        // the whole portrait layout in any window: a wider one gets room at the sides, a taller one
+        // between the top and the bottom rows
+        canvas.ScaleMode = CanvasScaleMode.Expand;
 
         var (scoreBoard, exitDuringPlay, exitPicture) = ScoreBoardScreenBuilder.Build(canvasObject);
         var wind = WindIndicatorScreenBuilder.Build(canvasObject);

@@ -12,8 +12,9 @@ internal static class UsernameScreenBuilder
     public static (UsernameScreen Screen, ServerLoadImage Background) Build(SceneObject canvas, PreferenceStore? preferences)
     {
         var o = ScreenObject(canvas, "UsernameScreen", shown: false);
+        Backdrop(o, UiTheme.Navy);
         var background = Picture(o, "Background", UiTheme.Navy, null, 0f);
-        background.GetComponent<RectTransform>()!.Stretch();
+        background.GetComponent<RectTransform>()!.InColumn();
         Panel(o, "Card", UiTheme.Shade).Place(Top, new Vector2(0f, -380f), new Vector2(960f, 1000f), Top);
         Label(o, "Title", "JOIN THE GAME", UiTheme.Headline, UiTheme.Gold, bold: true).RectTransform!.Place(Top, new Vector2(0f, -430f), new Vector2(900f, 120f), Top);
         Label(o, "NicknameLabel", "Nickname", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(Top, new Vector2(0f, -600f), new Vector2(800f, 60f), Top);

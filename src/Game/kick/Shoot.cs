@@ -176,7 +176,8 @@ public class Shoot : Component, IWindTarget
 
     protected override void LateUpdate()
     {
-        if (screenHeight == Scene.Input.ScreenHeight) return;
+        // a window may change its width alone, which moves the aim and the framing as much as a height change
+        if (screenHeight == Scene.Input.ScreenHeight && screenWidth == Scene.Input.ScreenWidth) return;
         orientation = Scene.Input.Orientation;
         calculateFactors();
         CameraManager.share?.reset();

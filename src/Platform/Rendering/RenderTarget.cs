@@ -21,9 +21,12 @@ public sealed class RenderTarget
     /// <summary>
     /// Widgets to draw over the camera's picture whenever the target is drawn (a score card over the
     /// stadium): the provider appends them laid out for the screen, and the backend stretches the
-    /// screen onto the target.
+    /// screen onto the target; or, with <see cref="OverlayInTargetPixels"/>, laid out for the target.
     /// </summary>
     public Action<List<WidgetDrawItem>>? Overlay { get; set; }
+
+    /// <summary>The overlay comes laid out in the target's own pixels (a canvas with the target's <see cref="Canvas.PixelSize"/>) and is drawn unstretched.</summary>
+    public bool OverlayInTargetPixels { get; set; }
 
     /// <summary>
     /// What was last drawn into the target, read by the game's drawing backend

@@ -110,5 +110,25 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.True(bot.Finished);
     }
 
+    [Theory]
+    [InlineData(540, 960, 540f)]
+    [InlineData(360, 800, 360f)]
+    [InlineData(1280, 720, 405f)] // a phone's width at that height
+    [InlineData(800, 700, 393.75f)]
+    public void A_swipe_leans_by_at_most_a_fifth_of_a_phone_wide_view_from_the_lower_middle(int width, int height, float phoneWide)
+    {
+        var random = new Random(11);
+        var leans = new List<float>();
+        for (var i = 0; i < 400; i++)
+        {
+            var swipe = AutoPlayerSwipe.Upward(random, width, height);
+            Assert.InRange(swipe.From.x, width / 2f - 0.06f * phoneWide - 0.01f, width / 2f + 0.06f * phoneWide + 0.01f);
+            Assert.True(swipe.To.y > swipe.From.y);
+            leans.Add(swipe.To.x - swipe.From.x);
+        }
+        Assert.InRange(leans.Min(), -0.2f * phoneWide - 0.01f, -0.15f * phoneWide);
+        Assert.InRange(leans.Max(), 0.15f * phoneWide, 0.2f * phoneWide + 0.01f);
+    }
+
     public void Dispose() => _scene.Dispose();
 }
