@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -18,35 +17,27 @@ namespace RuvevEzarKicking.Desktop.Tests.Window;
 [Collection("Window")]
 public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposable
 {
-    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
-
     private readonly string _folder = Directory.CreateTempSubdirectory("rk-shape-").FullName;
-    private string Data => Path.Combine(_folder, "data");
-    private DesktopProcess? _program;
-    private string _window = "";
+    private GameWindow? _game;
 
     [SkippableTheory]
     [InlineData(1280, 720)]
     [InlineData(800, 700)]
     public void A_landscape_window_shows_the_ball_on_its_spot_and_the_posts_before_and_after_a_resize(int width, int height)
     {
-        StartProgram(width, height);
-        WaitForPage("AR_GAME_ONBOARDING");
-        Thread.Sleep(800);
-        Click(Layout(width, height, ui => ui.PlayNow));
-        WaitForPage("AR_GAME_PLAY");
-        Thread.Sleep(1000); // the scoreboard fades in
-
-        AssertBallAndPosts(Shot($"landscape-{width}x{height}"), $"{width}x{height}");
+        var game = Start(width, height);
+        game.WaitForPage("AR_GAME_ONBOARDING");
+        game.Click(GameLayout.For(width, height).Play, "play");
+        game.WaitForPage("AR_GAME_PLAY");
+        game.WaitForPicture($"landscape-{width}x{height}", p => BallAndPostsMissing(p, $"{width}x{height}"));
 
         // a narrower window of the same height, then a lower one of that width
         foreach (var (w, h) in new[] { (width * 3 / 4, height), (width * 3 / 4, height * 3 / 4) })
         {
-            Tool("windowsize", _window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(800);
-            var shot = Shot($"resized-{w}x{h}");
-            Assert.Equal((w, h), (shot.Width, shot.Height));
-            AssertBallAndPosts(shot, $"{width}x{height} resized to {w}x{h}");
+            game.Tool("windowsize", game.Id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+            game.WaitForPicture($"resized-{w}x{h}", p => (p.Width, p.Height) != (w, h)
+                ? $"the window is {p.Width}x{p.Height}, not yet {w}x{h}"
+                : BallAndPostsMissing(p, $"{width}x{height} resized to {w}x{h}"));
         }
     }
 
@@ -54,47 +45,47 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
     public async Task The_leaderboard_draws_names_in_several_scripts()
     {
         const int width = 540, height = 960;
-        StartProgram(width, height);
-        var services = ServicesAddress();
+        var game = Start(width, height);
+        var services = ServicesAddress(game);
         string[] names = ["Zdobądź", "张伟", "Αλέξης", "Дмитрий", "José", "Ngozi Okafor"];
         using (var http = new HttpClient())
             for (var i = 0; i < names.Length; i++)
-                await PostScore(http, services, names[i], $"player{i}@example.com", 900 - 100 * i);
+                // above anything the bot-free match below scores, and within what one match can reach
+                await PostScore(http, services, names[i], $"player{i}@example.com", 29 - 3 * i);
 
-        WaitForPage("AR_GAME_ONBOARDING");
-        Thread.Sleep(800);
-        Click(Layout(width, height, ui => ui.PlayNow));
-        WaitForPage("AR_GAME_SCORE", TimeSpan.FromSeconds(90));
-        Thread.Sleep(1000);
-        Click(Layout(width, height, ui => ui.LeaderBoardButton));
-        WaitForLog("{\"scores\":", TimeSpan.FromSeconds(20));
-        Thread.Sleep(800);
-        var board = Shot("leaderboard");
-
+        var layout = GameLayout.For(width, height);
+        game.WaitForPage("AR_GAME_ONBOARDING");
+        game.Click(layout.Play, "play");
+        game.WaitForPage("AR_GAME_SCORE", TimeSpan.FromSeconds(120));
+        game.Click(layout.Leaders, "leaderboard");
+        game.WaitForLog("{\"scores\":");
+        var cells = NameCells(width, height, names.Length);
         // every seeded name is drawn in its row's name cell, in the ink of the texts (two glyphs are enough)
-        foreach (var cell in NameCells(width, height, names.Length))
-            Assert.True(board.Share(cell.X, cell.Y, cell.W, cell.H, IsInk) * cell.W * cell.H > 60,
-                $"row {cell.Row + 1} ({names[cell.Row]}) shows no name at {cell}");
+        game.WaitForPicture("leaderboard", board =>
+        {
+            foreach (var cell in cells)
+                if (board.Share(cell.X, cell.Y, cell.W, cell.H, IsInk) * cell.W * cell.H <= 60)
+                    return $"row {cell.Row + 1} ({names[cell.Row]}) shows no name at {cell}";
+            return null;
+        }, still: true);
     }
 
-    private void StartProgram(int width, int height)
+    private GameWindow Start(int width, int height)
     {
         Skip.If(display.Display is null, display.SkipReason);
         Skip.IfNot(ExternalTool.IsInstalled("xdotool"), "xdotool is not installed: no way to drive the window");
         Skip.IfNot(ExternalTool.IsInstalled("import"), "ImageMagick's import is not installed: no way to photograph the window");
         // a known player goes from the instructions straight to the match
-        _program = DesktopProcess.Start(display.Display, "--data-dir", Data, "--size", $"{width}x{height}", "--host",
+        return _game = GameWindow.Start(display.Display, _folder, width, height, new Dictionary<string, string?>(), "--host",
             "--pref", "username=José", "--pref", "email=jose@example.com");
-        var search = Tool("search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(CultureInfo.InvariantCulture), "--name", "RuvevEzar Kicking");
-        _window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
 
     // The ball rests at the bottom in the middle; two tall white posts stand above the middle.
-    private static void AssertBallAndPosts(Picture shot, string where)
+    private static string? BallAndPostsMissing(Picture shot, string where)
     {
         var (w, h) = (shot.Width, shot.Height);
         var ball = h / 12;
-        Assert.True(shot.Share(w / 2 - ball / 2, h - ball - 4, ball, ball, IsBallSkin) > 0.3, $"{where}: no ball at the bottom in the middle");
+        if (shot.Share(w / 2 - ball / 2, h - ball - 4, ball, ball, IsBallSkin) <= 0.3) return $"{where}: no ball at the bottom in the middle";
         var postColumns = 0;
         var inPost = false;
         for (var x = w / 5; x < w * 4 / 5; x++)
@@ -103,15 +94,7 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
             if (white && !inPost) postColumns++;
             inPost = white;
         }
-        Assert.True(postColumns >= 2, $"{where}: {postColumns} posts above the middle");
-    }
-
-    /// <summary>The centre of a control as the game lays it out in a window of this size, in pixels from the top-left.</summary>
-    private static (int X, int Y) Layout(int width, int height, Func<ScreensObjects, Component> control)
-    {
-        using var scene = LayoutScene(width, height, out var ui);
-        var centre = control(ui).GetComponent<RectTransform>()!.GetScreenRect().Center;
-        return ((int)MathF.Round(centre.x), (int)MathF.Round(height - centre.y));
+        return postColumns >= 2 ? null : $"{where}: {postColumns} posts above the middle";
     }
 
     private static Scene LayoutScene(int width, int height, out ScreensObjects ui)
@@ -143,18 +126,12 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
         return cells;
     }
 
-    private string ServicesAddress()
+    private static string ServicesAddress(GameWindow game)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Generous)
-        {
-            var found = ServicesLine().Match(SharedFile.ReadWholeLines(Path.Combine(Data, "game.log")));
-            if (found.Success) return found.Groups[1].Value;
-            Assert.False(_program!.HasExited, "the program ended early\n" + _program.Describe());
-            Thread.Sleep(100);
-        }
-        Assert.Fail("the embedded services never reported their address\n" + _program!.Describe());
-        return "";
+        Match found = Match.Empty;
+        game.WaitForReport(() => (found = ServicesLine().Match(SharedFile.ReadWholeLines(game.LogFile))).Success,
+            "the embedded services' address");
+        return found.Groups[1].Value;
     }
 
     // A score posted and signed as the game posts it.
@@ -177,61 +154,6 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
         Assert.True(response.IsSuccessStatusCode, $"the score of {name} was refused: {await response.Content.ReadAsStringAsync()}");
     }
 
-    private void WaitForPage(string page, TimeSpan? timeout = null)
-    {
-        var clock = Stopwatch.StartNew();
-        var file = Path.Combine(Data, "analytics.jsonl");
-        while (clock.Elapsed < (timeout ?? Generous))
-        {
-            foreach (var line in SharedFile.ReadWholeLines(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            {
-                using var e = JsonDocument.Parse(line);
-                if (e.RootElement.GetProperty("intent").GetString() == "startPageView" &&
-                    e.RootElement.GetProperty("resourceMajor").GetString() == page) return;
-            }
-            Assert.False(_program!.HasExited, "the program ended early\n" + _program.Describe());
-            Thread.Sleep(100);
-        }
-        Assert.Fail($"the page {page} never started\n" + _program!.Describe());
-    }
-
-    private void WaitForLog(string text, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!SharedFile.ReadWholeLines(Path.Combine(Data, "game.log")).Contains(text, StringComparison.Ordinal))
-        {
-            Assert.True(clock.Elapsed < timeout, $"'{text}' never reached the log\n" + _program!.Describe());
-            Thread.Sleep(100);
-        }
-    }
-
-    private void Click((int X, int Y) at)
-    {
-        Tool("mousemove", "--window", _window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(60);
-        Tool("mousedown", "1");
-        Thread.Sleep(80);
-        Tool("mouseup", "1");
-        Thread.Sleep(300);
-    }
-
-    private Picture Shot(string name)
-    {
-        var file = Path.Combine(_folder, name + ".png");
-        var result = ExternalTool.Run("import", ["-window", _window, file], display.Display, Generous);
-        Assert.True(result.ExitCode == 0, $"import failed: {result.Errors}");
-        var picture = Picture.Load(file);
-        Assert.True(picture.DistinctColours() > 50, $"the {name} screenshot is blank");
-        return picture;
-    }
-
-    private string Tool(params string[] args)
-    {
-        var result = ExternalTool.Run("xdotool", args, display.Display, Generous);
-        Assert.True(result.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {result.Errors}\n{_program?.Describe()}");
-        return result.Output;
-    }
-
     // the club's ball skin is white and blue panels
     private static bool IsBallSkin((int R, int G, int B) p) => (p.R > 200 && p.G > 200 && p.B > 200) || (p.B > p.R + 60 && p.B > p.G + 30);
     private static bool IsPostWhite((int R, int G, int B) p) => Math.Min(p.R, Math.Min(p.G, p.B)) > 200;
@@ -242,7 +164,7 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
 
     public void Dispose()
     {
-        _program?.Dispose();
+        _game?.Dispose();
         try { if (Environment.GetEnvironmentVariable("RUVEVEZAR_KEEP_SCREENSHOTS") is null) Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }
