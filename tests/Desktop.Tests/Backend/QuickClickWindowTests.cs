@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using RuvevEzarKicking.Desktop.Tests.Window;
 
 namespace RuvevEzarKicking.Desktop.Tests.Backend;
@@ -11,37 +9,14 @@ namespace RuvevEzarKicking.Desktop.Tests.Backend;
 [Collection("Window")]
 public sealed class QuickClickWindowTests(DisplayFixture display) : IDisposable
 {
-    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(90);
+    private const int Width = 540, Height = 960;
     private readonly string _folder = Directory.CreateTempSubdirectory("rk-quick-click-").FullName;
-    private DesktopProcess? _program;
+    private GameWindow? _game;
 
     public void Dispose()
     {
-        _program?.Dispose();
+        _game?.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
-
-    private bool PageStarted(string page)
-    {
-        var file = Path.Combine(_folder, "data", "analytics.jsonl");
-        foreach (var line in SharedFile.ReadWholeLines(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            using var e = JsonDocument.Parse(line);
-            if (e.RootElement.GetProperty("intent").GetString() == "startPageView" &&
-                e.RootElement.GetProperty("resourceMajor").GetString() == page) return true;
-        }
-        return false;
-    }
-
-    private void WaitForPage(string page)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!PageStarted(page))
-        {
-            Assert.True(clock.Elapsed < Generous, $"the page {page} never started\n{_program!.Describe()}");
-            Assert.False(_program!.HasExited, "the program ended early\n" + _program.Describe());
-            Thread.Sleep(100);
-        }
     }
 
     [SkippableFact]
@@ -49,19 +24,18 @@ public sealed class QuickClickWindowTests(DisplayFixture display) : IDisposable
     {
         Skip.If(display.Display is null, display.SkipReason);
         Skip.IfNot(ExternalTool.IsInstalled("xdotool"), "xdotool is not installed: no way to click in the window");
-        _program = DesktopProcess.Start(display.Display, "--data-dir", Path.Combine(_folder, "data"), "--size", "540x960", "--host");
-        var search = ExternalTool.Run("xdotool", ["search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking"],
-            display.Display, Generous);
-        Assert.True(search.ExitCode == 0, $"the window did not appear: {search.Errors}\n{_program.Describe()}");
-        var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Skip.IfNot(ExternalTool.IsInstalled("import"), "ImageMagick's import is not installed: no way to see the splash settle");
+        var game = _game = GameWindow.Start(display.Display, _folder, Width, Height, new Dictionary<string, string?>(), "--host");
 
-        WaitForPage("AR_GAME_ONBOARDING");
-        Thread.Sleep(800); // the splash picture fades for half a second
-        Assert.Equal(0, ExternalTool.Run("xdotool", ["mousemove", "--window", window, "270", "795"], display.Display, Generous).ExitCode);
-        Thread.Sleep(100);
+        game.WaitForPage("AR_GAME_ONBOARDING");
+        // the splash picture fades out first; the control takes the pointer once the screen stands still
+        game.WaitForPicture("instructions", _ => null, still: true);
+        var (x, y) = GameLayout.For(Width, Height).Play.Centre;
+        game.Tool("mousemove", "--window", game.Id, x.ToString(), y.ToString());
+        game.WaitForPicture("hovered", _ => null, still: true);
         // one command: the press and the release reach the server back to back
-        Assert.Equal(0, ExternalTool.Run("xdotool", ["mousedown", "1", "mouseup", "1"], display.Display, Generous).ExitCode);
+        game.Tool("mousedown", "1", "mouseup", "1");
 
-        WaitForPage("AR_GAME_LOGIN");
+        game.WaitForPage("AR_GAME_LOGIN");
     }
 }

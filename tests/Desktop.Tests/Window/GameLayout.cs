@@ -64,8 +64,19 @@ internal sealed class GameLayout
             var firstRow = screens.LeaderBoard.leaderBoardRowParent!.GetChild(0).SceneObject.GetComponent<LeaderBoardRow>()!;
 
             WindowRect Of(Component c) => ToWindow(c.SceneObject.GetComponent<RectTransform>()!.GetScreenRect(), height);
+            // the first of that name anywhere below the screen: layouts group their parts in columns
+            static Transform? Below(Transform t, string name)
+            {
+                for (var i = 0; i < t.ChildCount; i++)
+                {
+                    var child = t.GetChild(i);
+                    if (child.SceneObject.Name == name) return child;
+                    if (Below(child, name) is { } found) return found;
+                }
+                return null;
+            }
             WindowRect Child(Component screen, string name) =>
-                Of(screen.Transform.Find(name)?.SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{screen.SceneObject.Name} has no {name}"));
+                Of(Below(screen.Transform, name)?.SceneObject.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{screen.SceneObject.Name} has no {name}"));
 
             return new GameLayout
             {

@@ -53,7 +53,7 @@ public sealed partial class SoundWindowTests(DisplayFixture display) : IDisposab
         Skip.IfNot(ExternalTool.IsInstalled("xdotool"), "xdotool is not installed: no way to move the focus");
         Skip.IfNot(ExternalTool.IsInstalled("xwininfo"), "xwininfo is not installed: no way to find the root window");
         using var program = Start();
-        var window = Tool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "RuvevEzar Kicking")
+        var window = Tool("search", "--sync", "--all", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "RuvevEzar Kicking")
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
         var root = Regex.Match(Run("xwininfo", "-root"), @"Window id: (0x[0-9a-f]+)").Groups[1].Value;
         WaitFor("Embedded services on");

@@ -27,7 +27,7 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
     {
         var game = Start(width, height);
         game.WaitForPage("AR_GAME_ONBOARDING");
-        game.Click(GameLayout.For(width, height).Play, "play");
+        Tap(game, GameLayout.For(width, height).Play);
         game.WaitForPage("AR_GAME_PLAY");
         game.WaitForPicture($"landscape-{width}x{height}", p => BallAndPostsMissing(p, $"{width}x{height}"));
 
@@ -55,9 +55,9 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
 
         var layout = GameLayout.For(width, height);
         game.WaitForPage("AR_GAME_ONBOARDING");
-        game.Click(layout.Play, "play");
+        Tap(game, layout.Play);
         game.WaitForPage("AR_GAME_SCORE", TimeSpan.FromSeconds(120));
-        game.Click(layout.Leaders, "leaderboard");
+        Tap(game, layout.Leaders);
         game.WaitForLog("{\"scores\":");
         var cells = NameCells(width, height, names.Length);
         // every seeded name is drawn in its row's name cell, in the ink of the texts (two glyphs are enough)
@@ -68,6 +68,16 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
                     return $"row {cell.Row + 1} ({names[cell.Row]}) shows no name at {cell}";
             return null;
         }, still: true);
+    }
+
+    // Once the screen stands still (no fade under way), a press and release at the control's centre;
+    // the page the control opens is what shows it was taken.
+    private static void Tap(GameWindow game, WindowRect control)
+    {
+        game.WaitForPicture("before-tap", _ => null, still: true);
+        var (x, y) = control.Centre;
+        game.Tool("mousemove", "--window", game.Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        game.Tool("mousedown", "1", "mouseup", "1");
     }
 
     private GameWindow Start(int width, int height)
