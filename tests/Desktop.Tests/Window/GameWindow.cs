@@ -20,8 +20,8 @@ internal sealed class GameWindow : IDisposable
     public DesktopProcess Program { get; }
     public string Id { get; }
     public string DataFolder { get; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get; private set; }
+    public int Height { get; private set; }
 
     private GameWindow(string? display, string folder, DesktopProcess program, string id, int width, int height)
     {
@@ -106,14 +106,23 @@ internal sealed class GameWindow : IDisposable
     public void WaitForLog(string text, int count = 1, TimeSpan? timeout = null) =>
         WaitForReport(() => Count(text) >= count, $"'{text}' in the log {count} times", timeout);
 
+    /// <summary>Asks for a new window size; the pictures after it are of that size.</summary>
+    public void Resize(int width, int height)
+    {
+        Tool("windowsize", Id, width.ToString(), height.ToString());
+        (Width, Height) = (width, height);
+    }
+
     /// <summary>A photograph of the window, kept as <paramref name="name"/>.png.</summary>
-    public Picture Shot(string name)
+    public Picture Shot(string name) => Shot(name, exactSize: true);
+
+    private Picture Shot(string name, bool exactSize)
     {
         var file = Path.Combine(_shots, name + ".png");
         var result = ExternalTool.Run("import", ["-window", Id, file], _display, Generous);
         Assert.True(result.ExitCode == 0, $"import failed: {result.Errors}\n{Program.Describe()}");
         var picture = Picture.Load(file);
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        if (exactSize) Assert.Equal((Width, Height), (picture.Width, picture.Height));
         return picture;
     }
 
@@ -129,8 +138,9 @@ internal sealed class GameWindow : IDisposable
         Picture? previous = null;
         while (true)
         {
-            var picture = Shot(name);
-            var lacking = picture.DistinctColours() <= 50 ? "the window is blank"
+            var picture = Shot(name, exactSize: false);
+            var lacking = (picture.Width, picture.Height) != (Width, Height) ? $"the window is {picture.Width}x{picture.Height}, not {Width}x{Height}"
+                : picture.DistinctColours() <= 50 ? "the window is blank"
                 : missing(picture) ?? (still && !picture.SameAs(previous) ? "the screen is still changing" : null);
             if (lacking is null) return picture;
             Assert.False(Program.HasExited, $"the program ended while waiting for the {name} picture ({lacking})\n{Program.Describe()}");

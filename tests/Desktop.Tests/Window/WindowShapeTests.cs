@@ -34,10 +34,8 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
         // a narrower window of the same height, then a lower one of that width
         foreach (var (w, h) in new[] { (width * 3 / 4, height), (width * 3 / 4, height * 3 / 4) })
         {
-            game.Tool("windowsize", game.Id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
-            game.WaitForPicture($"resized-{w}x{h}", p => (p.Width, p.Height) != (w, h)
-                ? $"the window is {p.Width}x{p.Height}, not yet {w}x{h}"
-                : BallAndPostsMissing(p, $"{width}x{height} resized to {w}x{h}"));
+            game.Resize(w, h);
+            game.WaitForPicture($"resized-{w}x{h}", p => BallAndPostsMissing(p, $"{width}x{height} resized to {w}x{h}"));
         }
     }
 
