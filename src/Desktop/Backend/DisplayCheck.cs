@@ -12,9 +12,9 @@ internal static class DisplayCheck
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var display = NativeVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            return string.IsNullOrEmpty(NativeVariable("WAYLAND_DISPLAY"))
                 ? "DISPLAY is not set"
                 : "DISPLAY is not set (under Wayland the window needs Xwayland)";
         try
@@ -29,6 +29,12 @@ internal static class DisplayCheck
             return "the X11 client library (libX11.so.6) is not installed";
         }
     }
+
+    // The window library reads the C environment, which a host may have changed after start.
+    private static string? NativeVariable(string name) => Marshal.PtrToStringUTF8(GetEnv(name));
+
+    [DllImport("libc", EntryPoint = "getenv")]
+    private static extern IntPtr GetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     private const string X11 = "libX11.so.6";
     [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
