@@ -7,7 +7,8 @@ namespace RuvevEzarKicking.Desktop.Tests.Window;
 /// The one native window of the test process, for the tests that draw with the backend here.
 /// Opening and closing the native window again and again in one process brought the test host
 /// down now and then, so it opens once, on first use, at one size, and stays open until the
-/// process ends. A failed opening is not tried again either.
+/// process ends. A failed opening is not tried again either. Its GL context is current only on the
+/// thread that opened it, so the test project runs its tests on one thread (xunit.runner.json).
 /// </summary>
 internal static partial class InProcessWindow
 {

@@ -21,8 +21,8 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
     private GameWindow? _game;
 
     [SkippableTheory]
+    // every other size, 800 x 700 among them, is walked headless by the window-size tests of the game
     [InlineData(1280, 720)]
-    [InlineData(800, 700)]
     public void A_landscape_window_shows_the_ball_on_its_spot_and_the_posts_before_and_after_a_resize(int width, int height)
     {
         var game = Start(width, height);
