@@ -62,7 +62,8 @@ public abstract class ScoreServiceTests(Backend backend)
         ["timestamp not a number"] = ((p, url) => Post(url + "?ts=abc&sign=" + p.Sign(RunningServices.Key), p.Body), HttpStatusCode.Unauthorized),
         ["signature not hex"] = ((p, url) => Post(url + "?ts=" + p.Timestamp + "&sign=" + new string('z', 128), p.Body), HttpStatusCode.Unauthorized),
         ["stale timestamp"] = ((p, url) => (p with { Timestamp = p.Timestamp - 301 }).Request(url, RunningServices.Key), HttpStatusCode.Unauthorized),
-        ["timestamp from the future"] = ((p, url) => (p with { Timestamp = p.Timestamp + 301 }).Request(url, RunningServices.Key), HttpStatusCode.Unauthorized),
+        // a minute clear of the edge: the post is signed a moment before the service reads its clock
+        ["timestamp from the future"] = ((p, url) => (p with { Timestamp = p.Timestamp + 360 }).Request(url, RunningServices.Key), HttpStatusCode.Unauthorized),
         ["not JSON"] = ((p, url) => Post(p.Address(url, RunningServices.Key), "user=1"), HttpStatusCode.BadRequest),
         ["empty body"] = ((p, url) => Post(p.Address(url, RunningServices.Key), ""), HttpStatusCode.BadRequest),
         ["cut short"] = ((p, url) => Post(p.Address(url, RunningServices.Key), p.Body[..^3]), HttpStatusCode.BadRequest),
