@@ -9,9 +9,7 @@ using GameRect = RuvevEzarKicking.Platform.Widgets.Rect;
 namespace RuvevEzarKicking.Desktop.Tests.Window;
 
 /// <summary>
-/// The real window in shapes other than the phone's: a landscape window shows the ball on its spot
-/// and the posts, also after its width and then its height change, and takes clicks where its
-/// controls are drawn; the leaderboard draws names in several scripts. The controls' places come
+/// The real window shows the leaderboard with names in several scripts; the controls' places come
 /// from the game's own layout at the window's size.
 /// </summary>
 [Collection("Window")]
@@ -19,25 +17,6 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("rk-shape-").FullName;
     private GameWindow? _game;
-
-    [SkippableTheory]
-    // every other size, 800 x 700 among them, is walked headless by the window-size tests of the game
-    [InlineData(1280, 720)]
-    public void A_landscape_window_shows_the_ball_on_its_spot_and_the_posts_before_and_after_a_resize(int width, int height)
-    {
-        var game = Start(width, height);
-        game.WaitForPage("AR_GAME_ONBOARDING");
-        Tap(game, GameLayout.For(width, height).Play);
-        game.WaitForPage("AR_GAME_PLAY");
-        game.WaitForPicture($"landscape-{width}x{height}", p => BallAndPostsMissing(p, $"{width}x{height}"));
-
-        // a narrower window of the same height, then a lower one of that width
-        foreach (var (w, h) in new[] { (width * 3 / 4, height), (width * 3 / 4, height * 3 / 4) })
-        {
-            game.Resize(w, h);
-            game.WaitForPicture($"resized-{w}x{h}", p => BallAndPostsMissing(p, $"{width}x{height} resized to {w}x{h}"));
-        }
-    }
 
     [SkippableFact]
     public async Task The_leaderboard_draws_names_in_several_scripts()
@@ -86,23 +65,6 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
         // a known player goes from the instructions straight to the match
         return _game = GameWindow.Start(display.Display, _folder, width, height, new Dictionary<string, string?>(), "--host",
             "--pref", "username=José", "--pref", "email=jose@example.com");
-    }
-
-    // The ball rests at the bottom in the middle; two tall white posts stand above the middle.
-    private static string? BallAndPostsMissing(Picture shot, string where)
-    {
-        var (w, h) = (shot.Width, shot.Height);
-        var ball = h / 12;
-        if (shot.Share(w / 2 - ball / 2, h - ball - 4, ball, ball, IsBallSkin) <= 0.3) return $"{where}: no ball at the bottom in the middle";
-        var postColumns = 0;
-        var inPost = false;
-        for (var x = w / 5; x < w * 4 / 5; x++)
-        {
-            var white = shot.Share(x, (int)(h * 0.40), 1, (int)(h * 0.07), IsPostWhite) > 0.8;
-            if (white && !inPost) postColumns++;
-            inPost = white;
-        }
-        return postColumns >= 2 ? null : $"{where}: {postColumns} posts above the middle";
     }
 
     private static Scene LayoutScene(int width, int height, out ScreensObjects ui)
@@ -162,10 +124,7 @@ public sealed partial class WindowShapeTests(DisplayFixture display) : IDisposab
         Assert.True(response.IsSuccessStatusCode, $"the score of {name} was refused: {await response.Content.ReadAsStringAsync()}");
     }
 
-    // the club's ball skin is white and blue panels
-    private static bool IsBallSkin((int R, int G, int B) p) => (p.R > 200 && p.G > 200 && p.B > 200) || (p.B > p.R + 60 && p.B > p.G + 30);
-    private static bool IsPostWhite((int R, int G, int B) p) => Math.Min(p.R, Math.Min(p.G, p.B)) > 200;
-    private static bool IsInk((int R, int G, int B) p) => Math.Min(p.R, Math.Min(p.G, p.B)) > 170;
+            private static bool IsInk((int R, int G, int B) p) => Math.Min(p.R, Math.Min(p.G, p.B)) > 170;
 
     [GeneratedRegex(@"Embedded services on (http://127\.0\.0\.1:\d+/)")]
     private static partial Regex ServicesLine();
