@@ -64,7 +64,7 @@ public sealed class MixLevelTests : IDisposable
     {
         var kick = Load("Sound/Match/kick_thump");
 
-        var (below150, strike, total) = Spectrum.Energies(kick.Samples, kick.SampleRate, (0, 150), (1000, 4000));
+        var (below150, strike, total) = BandEnergy.Energies(kick.Samples, kick.SampleRate, (0, 150), (1000, 4000));
 
         Assert.True(strike / total >= 0.25, $"only {strike / total:P1} of the kick's energy lies between 1 and 4 kHz");
         Assert.True(below150 / total <= 0.7, $"{below150 / total:P1} of the kick's energy lies under 150 Hz");

@@ -1,7 +1,7 @@
 namespace RuvevEzarKicking.Tests.Audio;
 
 /// <summary>Energy of a mono signal in frequency bands, from one zero-padded FFT.</summary>
-internal static class Spectrum
+internal static class BandEnergy
 {
     public static (double First, double Second, double Total) Energies(
         ReadOnlySpan<float> samples, int rate, (double From, double To) first, (double From, double To) second)
