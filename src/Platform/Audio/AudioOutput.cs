@@ -15,15 +15,20 @@ public static class AudioOutput
     /// <summary>The voices of every live, enabled source of the scene, in creation order.</summary>
     public static List<AudioVoice> Collect(Scene scene)
     {
+        var voices = new List<AudioVoice>();
+        Collect(scene, voices);
+        return voices;
+    }
+
+    /// <summary>Fills <paramref name="voices"/> (emptied first) with the scene's voices, in creation order.</summary>
+    public static void Collect(Scene scene, List<AudioVoice> voices)
+    {
         ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(voices);
+        voices.Clear();
         var listener = scene.FindObjectOfType<AudioListener>();
         var master = scene.Context.ListenerVolume;
-        // the list goes to the device, which may keep it; it is sized once and nothing else is made
         var all = scene.AllComponents;
-        var count = 0;
-        for (var i = 0; i < all.Count; i++)
-            if (all[i] is AudioSource { IsDestroyed: false, IsActiveAndEnabled: true }) count++;
-        var voices = new List<AudioVoice>(count);
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is not AudioSource { IsDestroyed: false, IsActiveAndEnabled: true } s) continue;
@@ -33,7 +38,6 @@ public static class AudioOutput
                 s.SceneObject.InstanceId, s.Clip, s.IsPlaying, s.Loop, s.PlayCount, s.Time,
                 s.EffectiveVolume * master * attenuation, pan, position));
         }
-        return voices;
     }
 
     /// <summary>Hands this frame's voices to the device. A failing device is logged, never thrown into the frame loop.</summary>
@@ -41,7 +45,13 @@ public static class AudioOutput
     {
         var output = scene.Context.AudioOutput;
         if (output is null) return;
-        try { output.Submit(Collect(scene)); }
+        // one list per game, filled again every frame: the device copies what it keeps
+        var voices = scene.Context.GetOrAdd(static () => new List<AudioVoice>());
+        try
+        {
+            Collect(scene, voices);
+            output.Submit(voices);
+        }
         catch (Exception e) { scene.Context.Log.Error($"Audio output failed: {e.GetType().Name}: {e.Message}"); }
     }
 

@@ -322,7 +322,7 @@ public sealed class SqliteScoreStore : IScoreStore
     /// <summary>The one writing connection with its prepared statements; used only by the writer loop.</summary>
     private sealed class Writer(SqliteConnection connection) : IDisposable
     {
-        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+        private readonly PreparedCommands _commands = new(connection);
         private SqliteTransaction? _tx;
 
         public bool TryCommit(IReadOnlyList<WriteOp> ops)
@@ -394,22 +394,14 @@ public sealed class SqliteScoreStore : IScoreStore
 
         private SqliteCommand Command(string sql, params string[] names)
         {
-            if (!_commands.TryGetValue(sql, out var command))
-            {
-                command = connection.CreateCommand();
-                command.CommandText = sql;
-                foreach (var name in names)
-                    command.Parameters.Add(new SqliteParameter { ParameterName = name });
-                _commands[sql] = command;
-            }
+            var command = _commands.Get(sql, names);
             command.Transaction = _tx;
             return command;
         }
 
         public void Dispose()
         {
-            foreach (var command in _commands.Values)
-                command.Dispose();
+            _commands.Dispose();
             connection.Dispose();
         }
     }
@@ -417,9 +409,23 @@ public sealed class SqliteScoreStore : IScoreStore
     /// <summary>A read connection with the statements it has run kept prepared.</summary>
     private sealed class Reader(SqliteConnection connection) : IDisposable
     {
+        private readonly PreparedCommands _commands = new(connection);
+
+        public SqliteCommand Command(string sql, params string[] names) => _commands.Get(sql, names);
+
+        public void Dispose()
+        {
+            _commands.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    /// <summary>The statements one connection has run, each made once with its parameters and kept.</summary>
+    private sealed class PreparedCommands(SqliteConnection connection) : IDisposable
+    {
         private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
 
-        public SqliteCommand Command(string sql, params string[] names)
+        public SqliteCommand Get(string sql, string[] names)
         {
             if (!_commands.TryGetValue(sql, out var command))
             {
@@ -436,7 +442,6 @@ public sealed class SqliteScoreStore : IScoreStore
         {
             foreach (var command in _commands.Values)
                 command.Dispose();
-            connection.Dispose();
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class AudioOutputTests : IDisposable
         public void Submit(IReadOnlyList<AudioVoice> voices)
         {
             if (Fail) throw new InvalidOperationException("device unplugged");
-            Frames.Add(voices);
+            Frames.Add([.. voices]);
         }
     }
 
