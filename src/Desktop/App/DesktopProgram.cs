@@ -79,7 +79,7 @@ internal static class DesktopProgram
             {
                 try
                 {
-                    services = EmbeddedServices.Start(data, settings.signingKey, context.Log.Write);
+                    services = EmbeddedServices.Start(data, settings.signingKey, context.Log.Write, options.ServicesPort);
                 }
                 catch (Exception e)
                 {
