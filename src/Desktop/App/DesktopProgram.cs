@@ -48,7 +48,8 @@ internal static class DesktopProgram
     private static int RunWithLog(DesktopOptions options, GameContext context, string data, string logPath)
     {
         BuildSettings settings;
-        var preferences = PreferenceStore.InFolder(data, context.Log);
+        // written behind the frame loop, flushed on every way out (the finally below, or the process's exit)
+        using var preferences = PreferenceStore.InFolder(data, context.Log, TimeProvider.System);
         try
         {
             settings = SettingsAssembly.Read(options, data);
