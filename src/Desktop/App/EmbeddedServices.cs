@@ -74,8 +74,25 @@ internal static class EmbeddedServices
             QuietLogging = true,
             LogSink = (level, line) => log(ToGameLevel(level), LogPrefix + line),
         };
-        return GameServices.StartAsync(options).GetAwaiter().GetResult();
+        var services = GameServices.StartAsync(options).GetAwaiter().GetResult();
+        WarmUp(services.ConfigUrl);
+        return services;
     }
+
+    // The server's first answer compiles its whole request path; one request of our own right away
+    // takes that off the game's first exchange, which the loading screen waits for.
+    private static void WarmUp(string configUrl) => _ = Task.Run(async () =>
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var answer = await client.GetAsync(configUrl).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // only a head start; the game's own request reports any failure
+        }
+    });
 
     internal static LogLevel ToGameLevel(ServiceLogLevel level) => level switch
     {
