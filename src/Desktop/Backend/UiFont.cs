@@ -220,11 +220,14 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
 
     private const int GlTexture2D = 0x0DE1, GlRg = 0x8227, GlUnsignedByte = 0x1401, GlUnpackAlignment = 0x0CF5;
 
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern unsafe void glTexSubImage2D(int target, int level, int x, int y, int width, int height, int format, int type, void* pixels);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glPixelStorei(int name, int value);
+    // Raylib updates only a texture's first level; the GL entry points it loaded itself (kept in
+    // its own function pointers, read when used: a new window loads them again) update the others,
+    // so no second copy of the GL library is held.
+    private static unsafe nint RaylibGl(string pointerName)
+    {
+        var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        return *(nint*)System.Runtime.InteropServices.NativeLibrary.GetExport(library, pointerName);
+    }
 
     // Each level's texels under the area are the mean of the four below them, as generated mipmaps are.
     private unsafe void UpdateMipmaps(int page, (int X0, int Y0, int X1, int Y1) area)
@@ -233,7 +236,9 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
         var (x0, y0, x1, y1) = area;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_pages[page].Id);
-        glPixelStorei(GlUnpackAlignment, 1);
+        var pixelStore = (delegate* unmanaged<int, int, void>)RaylibGl("glad_glPixelStorei");
+        var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)RaylibGl("glad_glTexSubImage2D");
+        pixelStore(GlUnpackAlignment, 1);
         var below = PageSize;
         for (var level = 1; level < levels.Length; level++)
         {
@@ -256,7 +261,7 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
                     upload[((y - y0) * w + (x - x0)) * 2 + c] = v;
                 }
             }
-            fixed (byte* data = upload) glTexSubImage2D(GlTexture2D, level, x0, y0, w, h, GlRg, GlUnsignedByte, data);
+            fixed (byte* data = upload) texSubImage(GlTexture2D, level, x0, y0, w, h, GlRg, GlUnsignedByte, data);
             below = size;
         }
     }

@@ -119,6 +119,10 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.Equal("quitOrrinActivity", analytics[^1].GetProperty("intent").GetString());
         Assert.Contains("The game asked to quit", log);
         Assert.DoesNotContain("AutoPlayer finished", log);
+
+        // the high score went through the background writer and was flushed on the host's way out
+        var best = lines.Max(m => int.Parse(m.Groups[2].Value));
+        Assert.Equal(best, PreferenceStore.InFolder(_folder).GetInt("HighScore", -1));
     }
 
     [Fact]
