@@ -197,12 +197,13 @@ public sealed class ImageDownloader : Component
         try
         {
             saveStore.Delete(entry);
-            // bytes already in the format the entry asks for are kept as they came: encoding again costs the frame loop far more
+            // bytes already in the format the entry asks for are kept as they came: encoding again costs the frame loop far more.
+            // The frame does not wait for the disk: an entry a power cut empties is read as damaged and fetched again.
             var format = SaveStore.FormatForName(entry);
             if (format != PictureFormat.Unknown && PictureCodec.Detect(downloaded) == format)
-                saveStore.WriteBytes(entry, downloaded);
+                saveStore.WriteBytes(entry, downloaded, durable: false);
             else
-                saveStore.WritePicture(entry, picture);
+                saveStore.WritePicture(entry, picture, durable: false);
             return true;
         }
         catch (NotSupportedException e)
