@@ -27,6 +27,9 @@ public static class Program
             case "leaderboard":
                 Environment.ExitCode = Screens.LeaderBoardFrameBenchmark.Run(args[1..]);
                 return;
+            case "launch":
+                Environment.ExitCode = Launch.LaunchBenchmark.Run(args[1..]);
+                return;
             case "desktop":
                 Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
                 return;

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Desktop.Host;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
-using RuvevEzarKicking.Services;
 
 namespace RuvevEzarKicking.Desktop.App;
 
@@ -56,7 +55,8 @@ internal static class DesktopProgram
     private static int RunWithLog(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data, string logPath)
     {
         BuildSettings settings;
-        var preferences = PreferenceStore.InFolder(data, context.Log);
+        // written behind the frame loop, flushed on every way out (the finally below, or the process's exit)
+        using var preferences = PreferenceStore.InFolder(data, context.Log, TimeProvider.System);
         try
         {
             settings = SettingsAssembly.Read(options, data);
@@ -68,74 +68,59 @@ internal static class DesktopProgram
             return 2;
         }
 
-        DesktopWindow? window = null;
-        if (!options.Headless)
+        // The services, the font and the scene get ready side by side while the window opens; the
+        // window shows the scene as built until the services answer, then the game runs.
+        var startServices = !options.NoEmbeddedServices && options.ConfigUrl is null;
+        var servicesStart = startServices
+            ? Task.Run(() => EmbeddedServices.Start(data, settings.signingKey, context.Log.Write, options.ServicesPort))
+            : null;
+        var ready = servicesStart is null ? Task.CompletedTask : servicesStart.ContinueWith(started =>
         {
-            window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
-            if (window is null)
+            if (!started.IsCompletedSuccessfully)
             {
-                Console.Error.WriteLine($"error: {error}");
-                return 1;
+                Console.Error.WriteLine($"error: the embedded services did not start: {started.Exception?.GetBaseException().Message}");
+                throw new InvalidOperationException("the embedded services did not start", started.Exception);
             }
-        }
+            SettingsAssembly.UseServices(settings, started.Result.Addresses, options);
+            terminal.Tell(context.Log, $"Embedded services on {started.Result.BaseAddress}");
+            terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+        }, TaskScheduler.Default);
+        if (servicesStart is null) terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+        var fontLoad = options.Headless ? null : Task.Run(() => UiFont.Load(FontLocator.FindSans(), FontLocator.FallbackOrder, preload: false));
+        var applicationServices = new DesktopApplicationServices();
+        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices));
 
-        GameServices? services = null;
+        DesktopWindow? window = null;
         RaylibAudioOutput? audio = null;
+        GameApp? app = null;
         try
         {
-            if (!options.NoEmbeddedServices && options.ConfigUrl is null)
+            if (!options.Headless)
             {
-                try
+                window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
+                if (window is null)
                 {
-                    services = EmbeddedServices.Start(data, settings.signingKey, context.Log.Write);
-                }
-                catch (Exception e)
-                {
-                    Console.Error.WriteLine($"error: the embedded services did not start: {e.Message}");
+                    Console.Error.WriteLine($"error: {error}");
                     return 1;
                 }
-                SettingsAssembly.UseServices(settings, services.Addresses, options);
-                terminal.Tell(context.Log, $"Embedded services on {services.BaseAddress}");
             }
-            terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
 
-            var applicationServices = new DesktopApplicationServices();
-            context.Application.Services = applicationServices;
-            var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
-            if (options.Host) terminal.Tell(context.Log, $"Reporting to the host bridge; analytics go to {analytics.FilePath}");
-            context.Set(options.Extras);
-
-            using var app = GameApp.Create(new GameAppOptions
-            {
-                DataFolder = data,
-                Settings = settings,
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
-                Seed = options.Seed,
-                Context = context,
-            }, preferences);
-
-            AutoPlayer? bot = null;
-            if (options.Autoplay)
-            {
-                bot = app.Scene.CreateObject("AutoPlayer").AddComponent(new AutoPlayer
-                {
-                    TargetMatches = options.Matches ?? 1,
-                    Seed = options.Seed ?? Environment.TickCount,
-                });
-            }
+            (app, var bot) = building.GetAwaiter().GetResult();
             var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot, applicationServices);
             var stats = options.FrameStatsFile is null ? null : new FrameStats(skipFrames: 60);
 
             int code;
             if (window is null)
             {
+                if (!WaitFor(ready)) return 1;
                 code = new HeadlessLoop(app, hooks, options.Realtime, options.Frames, options.FrameStep).Run();
             }
             else
             {
                 if (window.HasAudio) context.AudioOutput = audio = new RaylibAudioOutput();
-                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats);
+                // no glyphs rasterised up front: each frame rasterises what it shows, within its budget
+                var font = fontLoad!.GetAwaiter().GetResult();
+                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats, font, ready);
                 context.Log.Info($"Font: {loop.FontSource}");
                 code = loop.Run();
             }
@@ -149,8 +134,58 @@ internal static class DesktopProgram
                 context.AudioOutput = null;
                 audio.Dispose();
             }
+            if (app is null && WaitFor(building)) app = building.Result.App;
+            app?.Dispose();
             window?.Dispose();
-            services?.StopAsync().GetAwaiter().GetResult();
+            if (servicesStart is not null)
+            {
+                WaitFor(servicesStart);
+                if (servicesStart.IsCompletedSuccessfully) servicesStart.Result.StopAsync().GetAwaiter().GetResult();
+            }
         }
+    }
+
+    private static bool WaitFor(Task task)
+    {
+        try
+        {
+            task.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception)
+        {
+            // reported where it failed
+            return false;
+        }
+    }
+
+    private static (GameApp App, AutoPlayer? Bot) BuildGame(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data,
+        BuildSettings settings, PreferenceStore preferences, DesktopApplicationServices applicationServices)
+    {
+        context.Application.Services = applicationServices;
+        var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
+        if (options.Host) terminal.Tell(context.Log, $"Reporting to the host bridge; analytics go to {analytics.FilePath}");
+        context.Set(options.Extras);
+
+        var app = GameApp.Create(new GameAppOptions
+        {
+            DataFolder = data,
+            Settings = settings,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Seed = options.Seed,
+            Context = context,
+        }, preferences);
+
+        AutoPlayer? bot = null;
+        if (options.Autoplay)
+        {
+            bot = app.Scene.CreateObject("AutoPlayer").AddComponent(new AutoPlayer
+            {
+                TargetMatches = options.Matches ?? 1,
+                Seed = options.Seed ?? Environment.TickCount,
+            });
+        }
+        return (app, bot);
     }
 }

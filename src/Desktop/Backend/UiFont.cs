@@ -53,9 +53,14 @@ internal sealed class UiFont : ITextMeasure, IDisposable
         }
         var glyphs = new GlyphSource(main, fallbacks, c => FontFace.Load(c.File, c.Index));
         var font = new UiFont(main, glyphs, main?.Source ?? "fallback faces only");
-        // the texts of the first screens, ready before the first frame
-        if (preload && main is not null) font.Atlas.Preload(main, [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2026]);
+        if (preload) font.PreloadFirstScreens();
         return font;
+    }
+
+    /// <summary>Rasterises the texts of the first screens so they are ready before the first frame; needs the window.</summary>
+    public void PreloadFirstScreens()
+    {
+        if (_main is not null) Atlas.Preload(_main, [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2026]);
     }
 
     /// <summary>Pixels per em at a font size.</summary>
@@ -167,7 +172,10 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
     private readonly Dictionary<(FontFace, int), Glyph?> _glyphs = new();
     private readonly Dictionary<FontFace, (int Pixels, float Em, int Ascent, byte[] Data)> _faces = new();
     private readonly List<Texture2D> _pages = new();
-    private readonly HashSet<int> _dirty = new();
+    // every mip level of every page kept in memory, so new glyphs update only the area they touch
+    // (regenerating a whole page's mipmaps costs software GL tens of milliseconds)
+    private readonly List<byte[][]> _levels = new();
+    private readonly Dictionary<int, (int X0, int Y0, int X1, int Y1)> _dirty = new();
     private readonly List<(FontFace, int)> _wanted = new();
     private readonly HashSet<(FontFace, int)> _wantedSet = new();
     private int _x, _y, _shelf;
@@ -205,13 +213,57 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
         if (_dirty.Count == 0) return;
         // quads already batched may use these pages: draw them before the pages change their mip levels
         Rlgl.DrawRenderBatchActive();
-        foreach (var page in _dirty)
-        {
-            var texture = _pages[page];
-            Raylib.GenTextureMipmaps(ref texture);
-            _pages[page] = texture;
-        }
+        foreach (var (page, area) in _dirty) UpdateMipmaps(page, area);
         _dirty.Clear();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlRg = 0x8227, GlUnsignedByte = 0x1401, GlUnpackAlignment = 0x0CF5;
+
+    // Raylib updates only a texture's first level; the GL entry points it loaded itself (kept in
+    // its own function pointers, read when used: a new window loads them again) update the others,
+    // so no second copy of the GL library is held.
+    private static unsafe nint RaylibGl(string pointerName)
+    {
+        var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        return *(nint*)System.Runtime.InteropServices.NativeLibrary.GetExport(library, pointerName);
+    }
+
+    // Each level's texels under the area are the mean of the four below them, as generated mipmaps are.
+    private unsafe void UpdateMipmaps(int page, (int X0, int Y0, int X1, int Y1) area)
+    {
+        var levels = _levels[page];
+        var (x0, y0, x1, y1) = area;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_pages[page].Id);
+        var pixelStore = (delegate* unmanaged<int, int, void>)RaylibGl("glad_glPixelStorei");
+        var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)RaylibGl("glad_glTexSubImage2D");
+        pixelStore(GlUnpackAlignment, 1);
+        var below = PageSize;
+        for (var level = 1; level < levels.Length; level++)
+        {
+            var size = below / 2;
+            x0 /= 2; y0 /= 2; x1 = (x1 + 1) / 2; y1 = (y1 + 1) / 2;
+            var src = levels[level - 1];
+            var dst = levels[level];
+            var w = x1 - x0;
+            var h = y1 - y0;
+            var upload = new byte[w * h * 2];
+            for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var a = ((2 * y) * below + 2 * x) * 2;
+                var b = a + below * 2;
+                for (var c = 0; c < 2; c++)
+                {
+                    var v = (byte)((src[a + c] + src[a + 2 + c] + src[b + c] + src[b + 2 + c] + 2) / 4);
+                    dst[(y * size + x) * 2 + c] = v;
+                    upload[((y - y0) * w + (x - x0)) * 2 + c] = v;
+                }
+            }
+            fixed (byte* data = upload) texSubImage(GlTexture2D, level, x0, y0, w, h, GlRg, GlUnsignedByte, data);
+            below = size;
+        }
     }
 
     public void Preload(FontFace face, int[] codepoints)
@@ -274,7 +326,8 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
         if (_pages.Count == 0 || _y + h + 2 * Padding > PageSize)
         {
             if (_pages.Count >= MaxPages) return null;
-            _pages.Add(NewPage());
+            _pages.Add(NewPage(out var levels));
+            _levels.Add(levels);
             _x = _y = _shelf = 0;
         }
         var page = _pages.Count - 1;
@@ -287,20 +340,33 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
         }
         var at = new Rectangle(_x + Padding, _y + Padding, w, h);
         fixed (byte* data = pixels) Raylib.UpdateTextureRec(_pages[page], at, data);
-        _dirty.Add(page);
+        var level0 = _levels[page][0];
+        int gx = _x + Padding, gy = _y + Padding;
+        for (var row = 0; row < h; row++) Array.Copy(pixels, row * w * 2, level0, ((gy + row) * PageSize + gx) * 2, w * 2);
+        var dirty = _dirty.TryGetValue(page, out var d) ? d : (X0: int.MaxValue, Y0: int.MaxValue, X1: 0, Y1: 0);
+        _dirty[page] = (Math.Min(dirty.X0, gx), Math.Min(dirty.Y0, gy), Math.Max(dirty.X1, gx + w), Math.Max(dirty.Y1, gy + h));
         _x += w + 2 * Padding;
         _shelf = Math.Max(_shelf, h + 2 * Padding);
         return new Glyph(_pages[page], at, left, top, w, h, em);
     }
 
-    private static unsafe Texture2D NewPage()
+    // A blank page goes up with all its (blank) mip levels at once: nothing to generate.
+    private static unsafe Texture2D NewPage(out byte[][] levels)
     {
-        var blank = new byte[PageSize * PageSize * 2];
+        var count = 1 + (int)Math.Log2(PageSize);
+        levels = new byte[count][];
+        var total = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var side = PageSize >> i;
+            levels[i] = new byte[side * side * 2];
+            total += levels[i].Length;
+        }
+        var blank = new byte[total];
         fixed (byte* data = blank)
         {
-            var image = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = data, Width = PageSize, Height = PageSize, Mipmaps = count, Format = PixelFormat.UncompressedGrayAlpha };
             var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             return texture;
         }
@@ -310,6 +376,7 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
     {
         foreach (var page in _pages) Raylib.UnloadTexture(page);
         _pages.Clear();
+        _levels.Clear();
         _glyphs.Clear();
     }
 }

@@ -18,6 +18,9 @@ public sealed class DesktopOptions
     /// <summary>The game time of one headless frame.</summary>
     public float FrameStep => 1f / Fps;
     public bool NoEmbeddedServices { get; set; }
+
+    /// <summary>The embedded services' loopback port; another free one when it is taken.</summary>
+    public int ServicesPort { get; set; } = App.EmbeddedServices.DefaultPort;
     public int? Matches { get; set; }
     public string? DataDir { get; set; }
     public string? ConfigUrl { get; set; }

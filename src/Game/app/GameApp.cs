@@ -9,8 +9,11 @@ namespace RuvevEzarKicking.App;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    private GameApp(GameAppOptions options, Scene scene, PreferenceStore preferences, SaveStore saveStore)
+    private readonly bool _ownsPreferences;
+
+    private GameApp(GameAppOptions options, Scene scene, PreferenceStore preferences, SaveStore saveStore, bool ownsPreferences)
     {
+        _ownsPreferences = ownsPreferences;
         Options = options;
         Scene = scene;
         Preferences = preferences;
@@ -32,10 +35,11 @@ public sealed class GameApp : IDisposable
         context.Set(options.Settings);
         if (options.Seed is { } seed) context.Random.InitState(seed);
         AudioResources.Register();
-        var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder, context.Log);
+        // its own store writes behind the frames and is flushed when the game is disposed
+        var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder, context.Log, TimeProvider.System);
         var save = new SaveStore(options.DataFolder);
         scene.Input.FeedScreenSize(options.ScreenWidth, options.ScreenHeight);
-        var app = new GameApp(options, scene, prefs, save);
+        var app = new GameApp(options, scene, prefs, save, ownsPreferences: preferences is null);
         app.Parts = GameSceneBuilder.Build(app);
         return app;
     }
@@ -53,5 +57,9 @@ public sealed class GameApp : IDisposable
 
     public void Tick(float realDeltaTime) => Scene.Tick(realDeltaTime);
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        if (_ownsPreferences) Preferences.Dispose();
+    }
 }

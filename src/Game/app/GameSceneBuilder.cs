@@ -19,7 +19,10 @@ internal static class GameSceneBuilder
         var prefs = app.Preferences;
 
         var config = scene.CreateObject("Config").AddComponent(new Config { saveStore = app.SaveStore });
+        ConfigReader.Prepare();
         var downloader = scene.CreateObject("ImageDownloader").AddComponent(new ImageDownloader { saveStore = app.SaveStore });
+        // cached pictures decode on worker threads while the rest is built and the configuration loads
+        downloader.PrefetchCache(app.Options.ScreenWidth, app.Options.ScreenHeight);
         var rules = scene.CreateObject("GameManager").AddComponent(new GameManager
         {
             preferenceStore = prefs,

@@ -20,6 +20,18 @@ public static class ConfigReader
 
     private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
 
+    private static readonly Lazy<Task> Prepared = new(() => Task.Run(() =>
+    {
+        try { Read(JsonSerializer.Serialize(new ConfigModel(), Options)); }
+        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException) { /* the real read reports it */ }
+    }));
+
+    /// <summary>
+    /// Builds the reader's picture of the records on a worker thread, once per process, so the frame
+    /// in which the document arrives does not spend tens of milliseconds on it.
+    /// </summary>
+    public static void Prepare() => _ = Prepared.Value;
+
     /// <summary>The document, or null for a JSON null. Throws <see cref="JsonException"/> for text
     /// that is not JSON and <see cref="InvalidDataException"/> naming the key whose value cannot be read.</summary>
     public static ConfigModel? Read(string text)

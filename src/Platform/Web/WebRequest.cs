@@ -24,6 +24,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private Task _finished = Task.CompletedTask;
     private volatile bool _aborted;
     private string? _text;
+    private int _coverWidth;
+    private int _coverHeight;
 
     private WebRequest(string url, string method, WebRequestKind kind, byte[]? body)
     {
@@ -37,6 +39,14 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     /// <summary>A GET whose body must be a PNG or JPEG; anything else finishes with an <see cref="Error"/>.</summary>
     public static WebRequest GetTexture(string url) => new(url, "GET", WebRequestKind.Picture, null);
+
+    /// <summary>
+    /// As <see cref="GetTexture(string)"/>, the picture then reduced off the main thread to what a
+    /// <paramref name="coverWidth"/> x <paramref name="coverHeight"/> screen needs (<see cref="PictureCodec.Reduced"/>);
+    /// <see cref="Bytes"/> keep the picture as it came.
+    /// </summary>
+    public static WebRequest GetTexture(string url, int coverWidth, int coverHeight) =>
+        new(url, "GET", WebRequestKind.Picture, null) { _coverWidth = coverWidth, _coverHeight = coverHeight };
 
     /// <summary>A POST of <paramref name="body"/> as UTF-8 (no byte-order mark), headers sent in the given order.</summary>
     public static WebRequest Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
@@ -156,7 +166,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             {
                 if (!PictureCodec.TryDecode(bytes, out var texture, out var error, Url))
                     return new Outcome($"Response is not a usable picture: {error}", status, bytes, charset, null, headers);
-                return new Outcome(null, status, bytes, charset, texture, headers);
+                return new Outcome(null, status, bytes, charset, PictureCodec.Reduced(texture!, _coverWidth, _coverHeight), headers);
             }
             return new Outcome(null, status, bytes, charset, null, headers);
         }

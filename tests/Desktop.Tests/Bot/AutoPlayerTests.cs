@@ -97,7 +97,7 @@ public sealed class AutoPlayerTests : IDisposable
         var leave = Widget("leaveGameButton", 300f, 300f).AddComponent<Button>();
         var leaves = 0;
         leave.OnClick.Add(() => leaves++);
-        var bot = _scene.CreateObject("Bot").AddComponent(new AutoPlayer { ActionInterval = 3, TargetMatches = 1, ResultPauseSeconds = 0 });
+        var bot = _scene.CreateObject("Bot").AddComponent(new AutoPlayer { ActionInterval = 3, TargetMatches = 1 });
         _scene.Tick(Dt);
         manager.gameState = GameState.OnGoing;
         Run(3);

@@ -8,7 +8,7 @@ public sealed class DesktopCommandLineTests
     private static readonly string[] OptionNames =
     [
         "--size", "--headless", "--realtime", "--fps", "--autoplay", "--matches", "--frames", "--screenshot",
-        "--frame-stats", "--data-dir", "--log", "--verbose", "--pref", "--setting", "--config-url", "--no-embedded-services",
+        "--frame-stats", "--data-dir", "--log", "--verbose", "--pref", "--setting", "--config-url", "--no-embedded-services", "--services-port",
         "--seed", "--host", "--bonus-question", "--update-profile", "--help",
     ];
 

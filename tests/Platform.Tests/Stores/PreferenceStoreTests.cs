@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
 
@@ -112,5 +113,85 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore.InFolder(_folder.Path, _gameLog).SetInt("HighScore", 1);
 
         Assert.False(File.Exists(stale));
+    }
+
+    [Fact]
+    public void Write_behind_keeps_a_change_in_memory_at_once_and_commits_every_change_of_its_window_in_one_write()
+    {
+        var clock = new FakeTimeProvider();
+        using var store = PreferenceStore.InFolder(_folder.Path, _gameLog, writeBehind: clock);
+        store.SetInt("HighScore", 7);
+        Assert.Equal(7, store.GetInt("HighScore"));
+        clock.Advance(PreferenceStore.CommitDelay - TimeSpan.FromMilliseconds(1));
+        Assert.False(File.Exists(FilePath), "written before the writer's turn");
+        store.SetString("username", "Kim");
+        Assert.False(store.IsCommitted);
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+
+        Assert.True(store.IsCommitted);
+        var reopened = new PreferenceStore(FilePath, _gameLog);
+        Assert.Equal(7, reopened.GetInt("HighScore"));
+        Assert.Equal("Kim", reopened.GetString("username"));
+        Assert.True(PreferenceStore.CommitDelay < TimeSpan.FromMilliseconds(100));
+    }
+
+    [Fact]
+    public void Write_behind_replaces_the_file_whole_so_it_always_holds_one_committed_state()
+    {
+        var clock = new FakeTimeProvider();
+        using var store = PreferenceStore.InFolder(_folder.Path, _gameLog, writeBehind: clock);
+        store.SetInt("n", 1);
+        store.SetString("text", "one");
+        clock.Advance(PreferenceStore.CommitDelay);
+        var first = File.ReadAllText(FilePath);
+
+        store.SetInt("n", 2);
+        store.DeleteKey("text");
+        Assert.Equal(first, File.ReadAllText(FilePath));
+        clock.Advance(PreferenceStore.CommitDelay);
+
+        var reopened = new PreferenceStore(FilePath, _gameLog);
+        Assert.Equal(2, reopened.GetInt("n"));
+        Assert.False(reopened.HasKey("text"));
+        Assert.Equal(["preferences.json"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Flush_and_dispose_write_pending_changes_at_once_and_later_changes_are_written_on_the_spot()
+    {
+        var clock = new FakeTimeProvider();
+        var store = PreferenceStore.InFolder(_folder.Path, _gameLog, writeBehind: clock);
+        store.SetInt("HighScore", 3);
+        store.Flush();
+        Assert.Equal(3, new PreferenceStore(FilePath, _gameLog).GetInt("HighScore"));
+
+        store.SetInt("HighScore", 4);
+        store.Dispose();
+        Assert.Equal(4, new PreferenceStore(FilePath, _gameLog).GetInt("HighScore"));
+
+        // a store disposed before the last change still keeps that change
+        store.SetInt("HighScore", 5);
+        Assert.Equal(5, new PreferenceStore(FilePath, _gameLog).GetInt("HighScore"));
+    }
+
+    [Fact]
+    public void A_failing_background_write_is_logged_and_retried_by_the_next_change()
+    {
+        var clock = new FakeTimeProvider();
+        var blocker = _folder.File("blocked");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var path = Path.Combine(blocker, PreferenceStore.DefaultFileName);
+        using var store = new PreferenceStore(path, _gameLog, writeBehind: clock);
+
+        store.SetInt("HighScore", 9);
+        clock.Advance(PreferenceStore.CommitDelay);
+        Assert.Contains(_log.Lines, l => l.Contains("could not be written") && l.Contains(path));
+        Assert.Equal(9, store.GetInt("HighScore"));
+
+        File.Delete(blocker);
+        store.SetInt("HighScore", 9);
+        clock.Advance(PreferenceStore.CommitDelay);
+        Assert.Equal(9, new PreferenceStore(path, _gameLog).GetInt("HighScore"));
     }
 }
