@@ -49,6 +49,9 @@ public sealed class SqliteScoreStore : IScoreStore
     /// <summary>The steps this store upgrades through; tests replace them.</summary>
     internal IReadOnlyList<SchemaStep<SqliteConnection>> Steps { get; init; } = SqliteSchema.Steps;
 
+    /// <summary>Runs in every write transaction just before its commit, with the number of writes in it; tests hold or fail commits here.</summary>
+    internal Action<int>? BeforeCommit { get; init; }
+
     public async Task InitializeAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
@@ -65,7 +68,7 @@ public sealed class SqliteScoreStore : IScoreStore
             Execute(connection, "PRAGMA cache_size=-65536");
             SqliteSchema.AddFunctions(connection);
             await SqliteSchema.UpgradeAsync(connection, Steps, _clock, ct);
-            _writer = new Writer(connection);
+            _writer = new Writer(connection, BeforeCommit);
         }
         catch
         {
@@ -320,7 +323,7 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     /// <summary>The one writing connection with its prepared statements; used only by the writer loop.</summary>
-    private sealed class Writer(SqliteConnection connection) : IDisposable
+    private sealed class Writer(SqliteConnection connection, Action<int>? beforeCommit) : IDisposable
     {
         private readonly PreparedCommands _commands = new(connection);
         private SqliteTransaction? _tx;
@@ -333,6 +336,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 {
                     foreach (var op in ops)
                         op.Run(this);
+                    beforeCommit?.Invoke(ops.Count);
                     _tx.Commit();
                 }
             }
