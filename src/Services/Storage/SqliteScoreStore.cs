@@ -21,6 +21,8 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly Channel<WriteOp> _writes = Channel.CreateUnbounded<WriteOp>(
         new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<Reader> _readers = [];
+    // Counted beside the bag: the bag's own count locks every one of its lists, on every read.
+    private int _idleReaders;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly CancellationTokenSource _stopping = new();
@@ -290,7 +292,9 @@ public sealed class SqliteScoreStore : IScoreStore
     private Task<T> Read<T>(Func<Reader, T> read)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_readers.TryTake(out var reader))
+        if (_readers.TryTake(out var reader))
+            Interlocked.Decrement(ref _idleReaders);
+        else
         {
             var connection = new SqliteConnection(_connectionString);
             connection.Open();
@@ -306,10 +310,15 @@ public sealed class SqliteScoreStore : IScoreStore
         }
         finally
         {
-            if (_disposed || _readers.Count >= MaxIdleReaders)
+            if (_disposed)
                 reader.Dispose();
-            else
+            else if (Interlocked.Increment(ref _idleReaders) <= MaxIdleReaders)
                 _readers.Add(reader);
+            else
+            {
+                Interlocked.Decrement(ref _idleReaders);
+                reader.Dispose();
+            }
         }
     }
 
