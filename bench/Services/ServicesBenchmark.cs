@@ -197,14 +197,25 @@ public static class ServicesBenchmark
 
     private static async Task LeaderboardAsync(HttpClient http, IReadOnlyList<GameServices> instances, int requests)
     {
+        // The whole answer is read each time, into one buffer: the client's own garbage stays out of the figure.
+        var buffer = new byte[256 * 1024];
+        async Task GetAsync(string url)
+        {
+            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+            response.EnsureSuccessStatusCode();
+            await using var body = await response.Content.ReadAsStreamAsync();
+            while (await body.ReadAsync(buffer) > 0)
+            {
+            }
+        }
         for (var i = 0; i < 50; i++)
-            await http.GetStringAsync(instances[i % instances.Count].LeaderboardUrl);
+            await GetAsync(instances[i % instances.Count].LeaderboardUrl);
         var times = new double[requests];
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < requests; i++)
         {
             var watch = Stopwatch.StartNew();
-            await http.GetStringAsync(instances[i % instances.Count].LeaderboardUrl);
+            await GetAsync(instances[i % instances.Count].LeaderboardUrl);
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         Console.WriteLine($"leaderboard GET on {instances.Count} instance(s) ({requests} in {clock.Elapsed.TotalSeconds:F1} s): " +
