@@ -105,8 +105,8 @@ public static class ServicesBenchmark
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>
-    /// What one durable commit waits for at least: 64 KiB written over the same place in a file beside
-    /// the store and flushed to the disk, 200 times.
+    /// What one durable commit waits for at least: 64 KiB written over the same place in a file in the
+    /// services' data folder and flushed to the disk, 200 times.
     /// </summary>
     private static string DiskFlush(string dataDir)
     {
@@ -129,7 +129,7 @@ public static class ServicesBenchmark
         File.Delete(path);
         var mean = times.Average();
         Array.Sort(times);
-        return $"disk flush of 64 KiB beside the store: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms";
+        return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms";
     }
 
     private static async Task<string> CreateSchemaAsync(string connection, string schema)
