@@ -50,6 +50,7 @@ public static class ServicesBenchmark
                 }));
             var store = running[0].Store;
             Console.WriteLine($"storage: {ScoreStoreFactory.Describe(store)}, {instances} instance(s); load average {LoadAverage()}");
+            Console.WriteLine(DiskFlush(dataDir));
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
             var first = running.Take(1).ToList();
 
@@ -68,6 +69,9 @@ public static class ServicesBenchmark
             var stored = await store.CountScoresAsync(CancellationToken.None);
             Console.WriteLine($"bulk load of {rows:N0} scores ({(postgres ? "COPY" : "batched inserts")}): " +
                               $"{setup.Elapsed.TotalSeconds:F1} s ({stored:N0} stored)");
+            // The loader's million entries are garbage now: collected here, not during the timed reads.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
 
             await LeaderboardAsync(http, first, 5000);
             if (instances > 1)
@@ -76,6 +80,7 @@ public static class ServicesBenchmark
             await PostsAsync(http, first, Clients, $"{stored:N0} stored");
             if (instances > 1)
                 await PostsAsync(http, running, Clients, $"{stored:N0} stored");
+            Console.WriteLine(DiskFlush(dataDir));
             Console.WriteLine($"load average {LoadAverage()}");
         }
         finally
@@ -98,6 +103,34 @@ public static class ServicesBenchmark
     // Other work on the machine moves every figure; the run says how busy it was.
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    /// <summary>
+    /// What one durable commit waits for at least: 64 KiB written over the same place in a file in the
+    /// services' data folder and flushed to the disk, 200 times.
+    /// </summary>
+    private static string DiskFlush(string dataDir)
+    {
+        var path = Path.Combine(dataDir, "flush-probe");
+        var block = new byte[64 * 1024];
+        var times = new double[200];
+        using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
+        {
+            file.Write(block);
+            file.Flush(flushToDisk: true);
+            for (var i = 0; i < times.Length; i++)
+            {
+                file.Position = 0;
+                file.Write(block);
+                var watch = Stopwatch.StartNew();
+                file.Flush(flushToDisk: true);
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+        File.Delete(path);
+        var mean = times.Average();
+        Array.Sort(times);
+        return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms";
+    }
 
     private static async Task<string> CreateSchemaAsync(string connection, string schema)
     {
@@ -164,14 +197,25 @@ public static class ServicesBenchmark
 
     private static async Task LeaderboardAsync(HttpClient http, IReadOnlyList<GameServices> instances, int requests)
     {
+        // The whole answer is read each time, into one buffer: the client's own garbage stays out of the figure.
+        var buffer = new byte[256 * 1024];
+        async Task GetAsync(string url)
+        {
+            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+            response.EnsureSuccessStatusCode();
+            await using var body = await response.Content.ReadAsStreamAsync();
+            while (await body.ReadAsync(buffer) > 0)
+            {
+            }
+        }
         for (var i = 0; i < 50; i++)
-            await http.GetStringAsync(instances[i % instances.Count].LeaderboardUrl);
+            await GetAsync(instances[i % instances.Count].LeaderboardUrl);
         var times = new double[requests];
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < requests; i++)
         {
             var watch = Stopwatch.StartNew();
-            await http.GetStringAsync(instances[i % instances.Count].LeaderboardUrl);
+            await GetAsync(instances[i % instances.Count].LeaderboardUrl);
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         Console.WriteLine($"leaderboard GET on {instances.Count} instance(s) ({requests} in {clock.Elapsed.TotalSeconds:F1} s): " +

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -13,19 +14,32 @@ internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock,
 {
     public const int MaxEntries = 100;
 
+    // The last document written: the same entries within the same second give the same bytes.
+    private Encoded? _last;
+
     public async Task HandleAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
         var entries = await store.GetLeaderboardAsync(MaxEntries, context.RequestAborted);
+        var now = clock.GetUtcNow();
+        var second = now.ToUnixTimeSeconds();
+        var last = Volatile.Read(ref _last);
+        if (last is null || !ReferenceEquals(last.Entries, entries) || last.Second != second)
+        {
+            var buffer = new ArrayBufferWriter<byte>(1024 + 320 * entries.Count);
+            using (var json = new Utf8JsonWriter(buffer))
+                Write(json, entries, DateTimeOffset.FromUnixTimeSeconds(second));
+            last = new Encoded(entries, second, buffer.WrittenMemory);
+            Volatile.Write(ref _last, last);
+        }
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
-        await using (var json = new Utf8JsonWriter(context.Response.Body))
-        {
-            Write(json, entries, clock.GetUtcNow());
-            await json.FlushAsync(context.RequestAborted);
-        }
+        context.Response.ContentLength = last.Body.Length;
+        await context.Response.Body.WriteAsync(last.Body, context.RequestAborted);
         metrics.LeaderboardServed(Stopwatch.GetElapsedTime(started));
     }
+
+    private sealed record Encoded(IReadOnlyList<LeaderboardEntry> Entries, long Second, ReadOnlyMemory<byte> Body);
 
     internal static void Write(Utf8JsonWriter json, IReadOnlyList<LeaderboardEntry> entries, DateTimeOffset now)
     {

@@ -21,6 +21,8 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly Channel<WriteOp> _writes = Channel.CreateUnbounded<WriteOp>(
         new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentBag<Reader> _readers = [];
+    // Counted beside the bag: the bag's own count locks every one of its lists, on every read.
+    private int _idleReaders;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
     private readonly CancellationTokenSource _stopping = new();
@@ -49,6 +51,9 @@ public sealed class SqliteScoreStore : IScoreStore
     /// <summary>The steps this store upgrades through; tests replace them.</summary>
     internal IReadOnlyList<SchemaStep<SqliteConnection>> Steps { get; init; } = SqliteSchema.Steps;
 
+    /// <summary>Runs in every write transaction just before its commit, with the number of writes in it; tests hold or fail commits here.</summary>
+    internal Action<int>? BeforeCommit { get; init; }
+
     public async Task InitializeAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
@@ -65,7 +70,7 @@ public sealed class SqliteScoreStore : IScoreStore
             Execute(connection, "PRAGMA cache_size=-65536");
             SqliteSchema.AddFunctions(connection);
             await SqliteSchema.UpgradeAsync(connection, Steps, _clock, ct);
-            _writer = new Writer(connection);
+            _writer = new Writer(connection, BeforeCommit);
         }
         catch
         {
@@ -287,7 +292,9 @@ public sealed class SqliteScoreStore : IScoreStore
     private Task<T> Read<T>(Func<Reader, T> read)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_readers.TryTake(out var reader))
+        if (_readers.TryTake(out var reader))
+            Interlocked.Decrement(ref _idleReaders);
+        else
         {
             var connection = new SqliteConnection(_connectionString);
             connection.Open();
@@ -303,10 +310,15 @@ public sealed class SqliteScoreStore : IScoreStore
         }
         finally
         {
-            if (_disposed || _readers.Count >= MaxIdleReaders)
+            if (_disposed)
                 reader.Dispose();
-            else
+            else if (Interlocked.Increment(ref _idleReaders) <= MaxIdleReaders)
                 _readers.Add(reader);
+            else
+            {
+                Interlocked.Decrement(ref _idleReaders);
+                reader.Dispose();
+            }
         }
     }
 
@@ -320,7 +332,7 @@ public sealed class SqliteScoreStore : IScoreStore
     }
 
     /// <summary>The one writing connection with its prepared statements; used only by the writer loop.</summary>
-    private sealed class Writer(SqliteConnection connection) : IDisposable
+    private sealed class Writer(SqliteConnection connection, Action<int>? beforeCommit) : IDisposable
     {
         private readonly PreparedCommands _commands = new(connection);
         private SqliteTransaction? _tx;
@@ -333,6 +345,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 {
                     foreach (var op in ops)
                         op.Run(this);
+                    beforeCommit?.Invoke(ops.Count);
                     _tx.Commit();
                 }
             }
