@@ -2,12 +2,19 @@ using System.Diagnostics;
 
 namespace RuvevEzarKicking.Desktop.Backend;
 
-/// <summary>Finds a sans-serif TTF through fontconfig.</summary>
+/// <summary>Finds a TTF through fontconfig.</summary>
 internal static class FontLocator
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
-    public static string? FindSans()
+    // The game's two faces (docs/ART.md): fontconfig falls back to the nearest installed face.
+    public const string TextFace = "Noto Sans:weight=regular";
+    public const string DisplayFace = "Noto Sans Display:weight=black:slant=italic";
+
+    public static string? FindSans() => Find("sans");
+
+    /// <summary>The font file fontconfig matches to <paramref name="pattern"/>, if it is a TTF or OTF.</summary>
+    public static string? Find(string pattern)
     {
         try
         {
@@ -19,7 +26,7 @@ internal static class FontLocator
             };
             start.ArgumentList.Add("-f");
             start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add("sans");
+            start.ArgumentList.Add(pattern);
             using var process = Process.Start(start);
             if (process is null) return null;
             var output = process.StandardOutput.ReadToEndAsync();

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace RuvevEzarKicking.Desktop.Backend;
 
-/// <summary>The font for all window text: a TTF from fontconfig, else Raylib's built-in font.</summary>
+/// <summary>A face for window text: a TTF from fontconfig, else Raylib's built-in font.</summary>
 internal sealed class UiFont : IDisposable
 {
     private const int AtlasSize = 64;
@@ -19,9 +19,9 @@ internal sealed class UiFont : IDisposable
         Source = source;
     }
 
-    public static UiFont Load()
+    public static UiFont Load(string pattern = FontLocator.TextFace)
     {
-        var path = FontLocator.FindSans();
+        var path = FontLocator.Find(pattern) ?? FontLocator.FindSans();
         if (path is not null)
         {
             // Latin-1 covers the names and texts a club configuration is likely to carry.

@@ -9,13 +9,15 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// <summary>
 /// Draws the scene's widget list over the 3D picture, bottom item first: pictures as quads through
 /// their four corners (rotation and mirroring included), radial fills as fans, texts in the UI font
-/// with alignment and wrapping, and the caret of a focused input field.
+/// with alignment and wrapping, and the caret of a focused input field. Bold texts are set in the
+/// display face when there is one.
 /// </summary>
-internal sealed class WidgetPainter(TextureCache textures, UiFont font)
+internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? display = null)
 {
     private const int RadialSegments = 48;
     private readonly List<WidgetDrawItem> _items = new();
     private readonly TextLayout _layout = new(font);
+    private readonly TextLayout _displayLayout = new(display ?? font);
 
     public int LastItemCount { get; private set; }
 
@@ -141,8 +143,11 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
         var text = item.Text ?? string.Empty;
         var size = MathF.Max(1f, item.FontSize);
         var rect = item.ScreenRect;
-        var lines = _layout.Lines(text, size, rect.width, item.Wrap);
-        var lineHeight = _layout.LineHeight(size);
+        var inDisplay = item.Bold && display is not null;
+        var face = inDisplay ? display! : font;
+        var layout = inDisplay ? _displayLayout : _layout;
+        var lines = layout.Lines(text, size, rect.width, item.Wrap);
+        var lineHeight = layout.LineHeight(size);
         var block = lineHeight * lines.Length;
         var (column, row) = Placement(item.Alignment);
         // Screen y of the block's top edge, from the top of the window.
@@ -155,13 +160,13 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
             if (line.Text.Length == 0) continue;
             var left = LineLeft(rect, line.Width, column);
             var at = new Vector2(left, top + i * lineHeight);
-            font.Draw(line.Text, at, size, colour);
-            if (item.Bold) font.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour);
+            face.Draw(line.Text, at, size, colour);
+            if (item.Bold && !inDisplay) face.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour);
         }
 
         if (item.CaretIndex >= 0 && (time % 1.0) < 0.6)
         {
-            var offset = _layout.CaretOffset(lines, item.CaretIndex, size);
+            var offset = layout.CaretOffset(lines, item.CaretIndex, size);
             var lineIndex = (int)offset.Y;
             var lineWidth = lines.Length > 0 ? lines[lineIndex].Width : 0f;
             var x = LineLeft(rect, lineWidth, column) + offset.X;

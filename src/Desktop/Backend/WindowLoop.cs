@@ -17,15 +17,16 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     private readonly TextureCache _textures = new();
     private SceneView? _view;
     private readonly UiFont _font = UiFont.Load();
+    private readonly UiFont _display = UiFont.Load(FontLocator.DisplayFace);
     private WidgetPainter? _widgets;
     private string? _lastFault;
 
-    public string FontSource => _font.Source;
+    public string FontSource => $"{_font.Source}, display {_display.Source}";
 
     /// <summary>Returns the process exit code.</summary>
     public int Run()
     {
-        _widgets = new WidgetPainter(_textures, _font);
+        _widgets = new WidgetPainter(_textures, _font, _display);
         _view = new SceneView(_textures, _widgets);
         var scene = app.Scene;
         var frames = 0;
@@ -92,6 +93,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     {
         _view?.Dispose();
         _font.Dispose();
+        _display.Dispose();
         _textures.Dispose();
     }
 }
