@@ -12,7 +12,7 @@ internal static class ShareCardScreenBuilder
     // The card is the share camera's view of the stadium with the result over it: the club's title
     // picture across the top, the stadium open in the middle, and the player's name and figures on a
     // dark panel low down, so the posts and the crowd stay in sight between the two.
-    private static readonly Color CardPanel = UiTheme.Night.WithAlpha(0.94f);
+    private static readonly Color CardPanel = UiTheme.Night.WithAlpha(0.97f);
 
     public static (ShareCardScreen Card, Canvas Canvas, CanvasGroup Group, ServerLoadImage Title, ShareCardPlayer Player) Build(Scene scene, PreferenceStore? preferences)
     {
@@ -50,6 +50,15 @@ internal static class ShareCardScreenBuilder
         Label(p, "HighScoreLabel", "HIGH SCORE", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(230f, -336f), new Vector2(440f, 50f), Top);
         var high = Label(p, "HighScore", "", UiTheme.Figure, UiTheme.Ink, bold: true);
         high.RectTransform!.Place(Top, new Vector2(230f, -380f), new Vector2(440f, 130f), Top);
+        // a gold tag by the score, shown when the score is the player's best
+        var best = Image(p, "PersonalBest", UiTheme.Secondary);
+        best.RaycastTarget = false;
+        best.RectTransform!.Place(Top, new Vector2(300f, -200f), new Vector2(260f, 60f), Top);
+        ClubColoured(best, ColorType.Secondary, AssetType.Image);
+        var bestCaption = Label(best.SceneObject, "PersonalBestCaption", ShareCardPlayer.PersonalBestCaption, UiTheme.Label, UiTheme.Night, bold: true);
+        bestCaption.Wrap = false;
+        bestCaption.RectTransform!.Stretch();
+        best.SceneObject.SetActive(false);
         var cta = Label(p, "CallToAction", "", UiTheme.Title * 0.9f, UiTheme.Gold, bold: true);
         cta.RectTransform!.Place(Bottom, new Vector2(0f, 24f), new Vector2(880f, 160f), Bottom);
 
@@ -58,7 +67,7 @@ internal static class ShareCardScreenBuilder
         card.bestStreak = streak;
         card.highScore = high;
         card.ctaText = cta;
-        var player = o.AddComponent(new ShareCardPlayer { card = card, nickname = nickname, preferenceStore = preferences });
+        var player = o.AddComponent(new ShareCardPlayer { card = card, nickname = nickname, personalBest = best.SceneObject, preferenceStore = preferences });
         return (card, canvas, group, title, player);
     }
 }

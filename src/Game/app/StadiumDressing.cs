@@ -94,7 +94,7 @@ public static class StadiumDressing
     }
 
     // Paper in the club's three colours and white; the club's own colours replace the first three.
-    private const int ConfettiPieces = 56;
+    private const int ConfettiPieces = 90;
 
     private static GoalConfetti Confetti(Scene scene, KickRigParts rig, Color primary, Color secondary)
     {
@@ -110,7 +110,7 @@ public static class StadiumDressing
         for (var i = 0; i < ConfettiPieces; i++)
         {
             var piece = scene.CreateObject($"Confetto{i}", o.Transform);
-            var r = piece.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(0.24f, 0.15f), SharedMaterial = colours[i % colours.Count], CastShadows = false });
+            var r = piece.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(0.36f, 0.22f), SharedMaterial = colours[i % colours.Count], CastShadows = false });
             r.Enabled = false;
             pieces.Add(r);
         }

@@ -66,13 +66,14 @@ public sealed class GoalConfetti : Component
         for (var i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
-            var x = Mathf.Clamp(at.x + Range(-2.2f, 2.2f), -halfWidth, halfWidth);
-            var y = MathF.Max(0.6f, at.y + Range(-0.8f, 1.4f));
+            // half round the ball, half over the whole window up to the posts' height
+            var x = i % 2 == 0 ? Mathf.Clamp(at.x + Range(-1.5f, 1.5f), -halfWidth, halfWidth) : Range(-halfWidth, halfWidth);
+            var y = i % 2 == 0 ? MathF.Max(0.6f, at.y + Range(-0.6f, 1.2f)) : Range(0.8f, 5f);
             p.Transform.Position = new Vector3(x, y, MathF.Max(at.z, 0f) + Range(-0.3f, 0.3f));
             p.Transform.LocalScale = Vector3.One;
             p.Transform.EulerAngles = new Vector3(Range(0f, 360f), Range(0f, 360f), Range(0f, 360f));
             if (colours.Count > 0) p.SharedMaterial = colours[i % colours.Count];
-            _velocity[i] = new Vector3(Range(-3f, 3f), Range(3f, 8f), Range(2f, 7f));
+            _velocity[i] = new Vector3(Range(-3.5f, 3.5f), Range(4f, 9f), Range(1f, 6f));
             _spin[i] = new Vector3(Range(-400f, 400f), Range(-400f, 400f), Range(-400f, 400f));
             p.Enabled = true;
         }
