@@ -30,7 +30,7 @@ public static class UiTheme
     public static readonly Color Gold = Secondary;
     public static readonly Color GoldLight = Color.FromBytes(255, 210, 63);
 
-    public static readonly Color Ink = Color.FromBytes(255, 246, 224);
+    public static readonly Color Ink = Color.FromBytes(255, 252, 245);
     public static readonly Color Muted = Color.FromBytes(178, 196, 226);
     public static readonly Color Shade = Color.FromBytes(4, 14, 36, 170);
 

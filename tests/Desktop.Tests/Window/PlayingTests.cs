@@ -63,7 +63,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Thread.Sleep(300);
         var filled = Shot("nickname-filled");
         // typed text shows in both fields, and the next control lights up
-        Assert.True(filled.Share(40, 350, 300, 35, IsWhite) > empty.Share(40, 350, 300, 35, IsWhite) + 0.02, "the nickname did not appear");
+        Assert.True(filled.Share(40, 355, 200, 25, IsWhite) > empty.Share(40, 355, 200, 25, IsWhite) + 0.02, "the nickname did not appear");
         Assert.True(filled.Share(40, 480, 300, 35, IsWhite) > empty.Share(40, 480, 300, 35, IsWhite) + 0.02, "the e-mail address did not appear");
         Assert.True(filled.Brightness(100, 600, 340, 40) > empty.Brightness(100, 600, 340, 40) + 30, "the next control did not become usable");
 
@@ -72,15 +72,16 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Thread.Sleep(800);
         var play = Shot("play");
         Assert.True(play.Share(0, 600, Width, 300, IsGreen) > 0.7, "no field in the lower half");
-        Assert.True(play.Share(100, 100, 340, 100, p => p.R < 90 && p.G < 90 && p.B < 110) > 0.4, "no scoreboard strip");
-        Assert.True(play.Share(230, 140, 80, 45, IsGold) > 0.1, "no gold timer figure");
-        Assert.True(play.Share(200, 870, 140, 80, IsBallSkin) > 0.2, "no ball at the bottom");
+        // the scoreboard is a board in the club's blue between the corner badges, the ball sits clear of the foot
+        Assert.True(play.Share(110, 25, 320, 85, IsClubBlue) > 0.4, "no scoreboard board");
+        Assert.True(play.Share(235, 35, 70, 55, IsGold) > 0.1, "no gold timer figure");
+        Assert.True(play.Share(230, 850, 80, 60, IsBallSkin) > 0.4, "no ball at the bottom");
 
         // Swipe straight up from the ball until a kick scores.
-        var streakLineBefore = play.Share(150, 225, 240, 40, IsGold);
-        var goal = SwipeUntilGoal(p => p.Share(150, 225, 240, 40, IsGold) > streakLineBefore + 0.02, out var swipes);
+        var streakLineBefore = play.Share(150, 205, 240, 35, IsGold);
+        var goal = SwipeUntilGoal(p => p.Share(150, 205, 240, 35, IsGold) > streakLineBefore + 0.02, out var swipes);
         Assert.True(goal is not null, $"no goal in {swipes} swipes\n" + _program.Describe());
-        Assert.True(goal.Share(150, 225, 240, 40, IsGold) > play.Share(150, 225, 240, 40, IsGold) + 0.02, "no streak line after the goal");
+        Assert.True(goal.Share(150, 205, 240, 35, IsGold) > play.Share(150, 205, 240, 35, IsGold) + 0.02, "no streak line after the goal");
 
         // The match runs out; the game over screen shows the sponsor, the title and the controls.
         WaitForPage("AR_GAME_SCORE", TimeSpan.FromSeconds(90));
@@ -96,7 +97,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         var leaderboard = Shot("leaderboard");
         Assert.True(leaderboard.Share(150, 40, 240, 35, IsGold) > 0.1, "no LEADERBOARD title");
         Assert.True(leaderboard.Share(30, 155, 480, 45, IsNavyLight) > 0.6, "no first row");
-        Assert.True(leaderboard.Share(15, 160, 40, 35, IsGold) > 0.05, "no gold rank on the first row");
+        Assert.True(leaderboard.Share(35, 162, 30, 30, IsGold) > 0.05, "no gold rank on the first row");
         Assert.True(leaderboard.Share(100, 865, 340, 35, IsGold) > 0.5, "no BACK control");
 
         // The kicks landed in the log, the score in the embedded service.
