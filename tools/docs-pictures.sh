@@ -57,10 +57,18 @@ for swipe in $(seq 1 40); do
   fi
   if [ "$strip_done" -eq 0 ] && [ "$(goals)" -gt "$before" ]; then
     frames=("$work"/frame-*.ppm)
+    # the first frame with the banner's blue band across the grass (the band's middle is 620 down)
+    g=0
+    for i in "${!frames[@]}"; do
+      read -r r gr b < <(convert "${frames[$i]}" -format '%[fx:int(255*p{10,620}.r)] %[fx:int(255*p{10,620}.g)] %[fx:int(255*p{10,620}.b)]\n' info:)
+      if [ "$b" -gt $((gr + 40)) ] && [ "$b" -gt $((r + 60)) ]; then g=$i; break; fi
+    done
     pick=()
-    for i in ${STRIP_FRAMES:-2 8 14 20 26 32}; do [ "$i" -lt "${#frames[@]}" ] && pick+=("${frames[$i]}"); done
-    [ -n "${KEEP_FRAMES:-}" ] && cp "${frames[@]}" "$KEEP_FRAMES"/
-    montage "${pick[@]}" -tile "${#pick[@]}x1" -geometry 180x320+4+0 -background '#061F4A' "$out/goal-strip.png"
+    for i in 0 $((g - 5)) "$g" $((g + 3)) $((g + 7)) $((g + 13)); do
+      if [ "$i" -ge 0 ] && [ "$i" -lt "${#frames[@]}" ]; then pick+=("${frames[$i]}"); fi
+    done
+    if [ -n "${KEEP_FRAMES:-}" ]; then cp "${frames[@]}" "$KEEP_FRAMES"/; fi
+    montage "${pick[@]}" -tile "${#pick[@]}x1" -geometry 180x320+4+0 -background '#061F4A' -depth 8 "$out/goal-strip.png"
     strip_done=1
   fi
   sleep 0.4
@@ -72,6 +80,7 @@ shot "$out/game-over.png"
 click 270 705
 wait_for bash -c "ls '$work/home/Pictures/RuvevEzar Kicking/'*.png >/dev/null 2>&1"
 sleep 0.5
-cp "$(ls "$work/home/Pictures/RuvevEzar Kicking/"*.png | head -1)" "$out/share-card.png"
+# the card is 1080 x 1920; docs show it at the window's size, beside the other pictures
+convert "$(ls "$work/home/Pictures/RuvevEzar Kicking/"*.png | head -1)" -resize 540x960 "$out/share-card.png"
 xdotool key --window "$window" Escape
 echo "wrote $out: splash.png instructions.png play.png game-over.png share-card.png goal-strip.png"
