@@ -41,7 +41,7 @@ internal static class LeaderBoardScreenBuilder
         row.Score = Label(template, "Score", "", UiTheme.Title, UiTheme.Ink, TextAlignment.MiddleRight, bold: true);
         row.Score.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(240f, 100f), new Vector2(1f, 0.5f));
 
-        var back = LabelledButton(o, "BackButton", "BACK", UiTheme.Gold, UiTheme.Navy);
+        var back = LabelledButton(o, "BackButton", "BACK", UiTheme.GoldLight, UiTheme.Navy);
         back.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 80f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
 
         var screen = o.AddComponent<LeaderBoardScreen>();

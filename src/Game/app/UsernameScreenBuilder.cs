@@ -20,7 +20,7 @@ internal static class UsernameScreenBuilder
         var nickname = Field(o, "Nickname", "Your nickname", -670f, 20, InputContentType.Standard);
         Label(o, "EmailLabel", "E-mail", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!.Place(Top, new Vector2(0f, -860f), new Vector2(800f, 60f), Top);
         var email = Field(o, "Email", "you@example.com", -930f, 254, InputContentType.EmailAddress);
-        var next = LabelledButton(o, "NextButton", "NEXT", UiTheme.Gold, UiTheme.Navy);
+        var next = LabelledButton(o, "NextButton", "NEXT", UiTheme.GoldLight, UiTheme.Navy);
         next.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -1170f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Top);
 
         var screen = o.AddComponent<UsernameScreen>();
