@@ -1,19 +1,15 @@
-using RuvevEzarKicking.Services;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Bench;
 
-/// <summary>The game's services under a benchmark's folder, with the game's settings pointed at them.</summary>
+/// <summary>The game's services on a temporary data folder, with the game's settings pointed at them.</summary>
 internal static class DemoServices
 {
-    public static async Task<(GameServices Services, BuildSettings Settings)> StartAsync(string root)
+    public static async Task<(RunningServices Services, BuildSettings Settings)> StartAsync()
     {
-        var services = await GameServices.StartAsync(new ServicesOptions
-        {
-            DataDir = Path.Combine(root, "services"),
-            SigningKey = BuildSettings.DemoSigningKey,
-        });
+        var services = await RunningServices.StartAsync();
         var settings = new BuildSettings();
-        settings.UseServicesAt(services.BaseAddress);
+        settings.UseServicesAt(services.Services.BaseAddress);
         return (services, settings);
     }
 }

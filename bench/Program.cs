@@ -24,6 +24,12 @@ public static class Program
             case "play":
                 await Soak.HeadlessPlayBenchmark.RunAsync(args[1..]);
                 return;
+            case "leaderboard":
+                Environment.ExitCode = Screens.LeaderBoardFrameBenchmark.Run(args[1..]);
+                return;
+            case "launch":
+                Environment.ExitCode = Launch.LaunchBenchmark.Run(args[1..]);
+                return;
             case "desktop":
                 Environment.ExitCode = Desktop.DesktopFrameBenchmark.Run(args[1..]);
                 return;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Services;
 
@@ -23,16 +22,16 @@ public static class AllocBenchmark
     {
         var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
         var folder = Directory.CreateTempSubdirectory("ruvevezar-alloc-bench-").FullName;
-        Log.SetSinks();
-        var (services, settings) = await DemoServices.StartAsync(folder);
+        var (services, settings) = await DemoServices.StartAsync();
         try
         {
-            var prefs = PreferenceStore.InFolder(folder);
+            var context = SilentGame.Context();
+            var prefs = PreferenceStore.InFolder(folder, context.Log);
             prefs.SetString("username", "Alloc Bench");
             prefs.SetString("email", "alloc-bench@example.com");
             using var app = GameApp.Create(new GameAppOptions
             {
-                DataFolder = folder, Settings = settings, ScreenWidth = 540, ScreenHeight = 960, Seed = 7,
+                DataFolder = folder, Settings = settings, ScreenWidth = 540, ScreenHeight = 960, Seed = 7, Context = context,
             }, prefs);
             var result = new FrameTally();
             for (var m = 0; m < matches; m++)
@@ -44,7 +43,7 @@ public static class AllocBenchmark
         }
         finally
         {
-            await services.StopAsync();
+            await services.DisposeAsync();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using RuvevEzarKicking.Platform.Codecs;
-using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Widgets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Bench.Assets;
 
@@ -21,30 +21,30 @@ public static class AssetsBenchmark
     {
         var count = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 25;
         var delay = TimeSpan.FromMilliseconds(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
-        Log.SetSinks();
 
         var pictures = Enumerable.Range(0, count).ToDictionary(i => $"/pictures/p{i:00}.png", i => PictureCodec.EncodePng(Picture(i)));
         var dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-assets-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var server = new DelayedPictureServer(pictures, delay);
-            var urls = pictures.Keys.Select(p => server.BaseAddress + p).ToArray();
+            using var server = LoopbackHttpServer.Start();
+            foreach (var (path, picture) in pictures) server.Map("GET", path, HttpAnswer.Bytes(picture, "image/png").DelayedBy(delay));
+            var urls = pictures.Keys.Select(server.Url).ToArray();
             var store = new SaveStore(Path.Combine(dataDir, "device"));
 
             // a cold process pays for JIT and connection set-up once; that run is shown apart
             var cold = Start(new SaveStore(Path.Combine(dataDir, "cold")), urls);
             Console.WriteLine($"cold start:   {count} pictures downloaded in {cold.Elapsed.TotalMilliseconds:F0} ms");
-            var coldRequests = server.Requests;
+            var coldRequests = server.Requests.Count;
 
             var first = Start(store, urls);
             Console.WriteLine($"first start:  {count} pictures, {delay.TotalMilliseconds:F0} ms per answer: " +
                               $"all arrived in {first.Elapsed.TotalMilliseconds:F0} ms over {first.Frames} frames " +
-                              $"(one after another would take {count * delay.TotalMilliseconds:F0} ms), {server.Requests - coldRequests} requests");
+                              $"(one after another would take {count * delay.TotalMilliseconds:F0} ms), {server.Requests.Count - coldRequests} requests");
 
-            var before = server.Requests;
+            var before = server.Requests.Count;
             var second = Start(store, urls);
             Console.WriteLine($"second start: all {count} from the cache in {second.Elapsed.TotalMilliseconds:F1} ms over {second.Frames} frames, " +
-                              $"{server.Requests - before} requests");
+                              $"{server.Requests.Count - before} requests");
         }
         finally
         {
@@ -57,7 +57,7 @@ public static class AssetsBenchmark
     /// <summary>One start: a scene whose picture components are all handed their address in one frame.</summary>
     private static (TimeSpan Elapsed, int Frames) Start(SaveStore store, string[] urls)
     {
-        using var scene = new Scene();
+        using var scene = new Scene(context: SilentGame.Context());
         var downloader = scene.CreateObject("ImageDownloader").AddComponent<ImageDownloader>();
         downloader.saveStore = store;
         downloader.TotalImages = urls.Length;

@@ -6,7 +6,7 @@ namespace RuvevEzarKicking.Bench.Desktop;
 /// <summary>
 /// Frame time and managed allocations per frame of the real program playing in its window (the
 /// bot at the controls, frames of a match in play only), under the X display in DISPLAY or a private Xvfb. Frames run unpaced so
-/// the figure is the frame's own cost. `dotnet run -c Release --project bench -- desktop [FRAMES]`.
+/// the figure is the frame's own cost. `dotnet run -c Release --project bench -- desktop [FRAMES] [WxH]`.
 /// </summary>
 public static class DesktopFrameBenchmark
 {
@@ -17,6 +17,7 @@ public static class DesktopFrameBenchmark
     public static int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
+        var size = args.Length > 1 ? args[1] : "540x960";
         var folder = Directory.CreateTempSubdirectory("ruvevezar-desktop-bench-").FullName;
         Process? xvfb = null;
         try
@@ -36,7 +37,7 @@ public static class DesktopFrameBenchmark
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RuvevEzarKicking.Desktop.dll"));
             foreach (var a in new[]
                      {
-                         "--size", "540x960", "--autoplay", "--matches", "1000", "--seed", "7",
+                         "--size", size, "--autoplay", "--matches", "1000", "--seed", "7",
                          "--frames", (frames + WarmUpFrames).ToString(CultureInfo.InvariantCulture),
                          "--frame-stats", stats, "--data-dir", Path.Combine(folder, "data"),
                      })
@@ -56,7 +57,7 @@ public static class DesktopFrameBenchmark
                 Console.Error.WriteLine($"the program failed ({program.ExitCode}):\n{errors.Result}");
                 return 1;
             }
-            Console.WriteLine($"desktop window 540x960 on {display}, bot playing: {File.ReadAllText(stats).Trim()}");
+            Console.WriteLine($"desktop window {size} on {display}, bot playing: {File.ReadAllText(stats).Trim()}");
             return 0;
         }
         finally
@@ -67,10 +68,10 @@ public static class DesktopFrameBenchmark
         }
     }
 
-    private static (Process?, string?) StartXvfb()
+    internal static (Process?, string?) StartXvfb()
     {
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x2048x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         Process process;
         try { process = Process.Start(start)!; }
         catch (System.ComponentModel.Win32Exception) { return (null, null); }

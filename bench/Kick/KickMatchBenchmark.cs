@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using RuvevEzarKicking.Platform.Diagnostics;
-using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Bench.Kick;
@@ -17,14 +15,10 @@ public class KickMatchBenchmark
 {
     private const float Frame = 1f / 60f;
 
-    [GlobalSetup]
-    public void Setup() => Log.SetSinks();
-
     [Benchmark]
     public int Match()
     {
-        GameRandom.InitState(11);
-        using var scene = new Scene("KickBench");
+        using var scene = new Scene("KickBench", SilentGame.Context(seed: 11));
         scene.Input.FeedScreenSize(1080, 1920);
         var config = scene.CreateObject("Config").AddComponent(new Config { ConfigModel = new ConfigModel() });
         config.ConfigModel!.ruvevEzar.timer = 60;

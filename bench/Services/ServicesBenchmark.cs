@@ -10,45 +10,78 @@ using RuvevEzarKicking.Services.Storage;
 namespace RuvevEzarKicking.Bench.Services;
 
 /// <summary>
-/// Accepted score posts per second over loopback, and leaderboard latency with 1,000,000 stored scores,
-/// on SQLite, or on PostgreSQL with --db and a connection string (the run gets a schema of its own, dropped
-/// afterwards). A plain timed runner: `dotnet run -c Release --project bench -- services [ROWS] [--db CONNECTION]`.
+/// Accepted score posts per second over loopback and leaderboard latency with 1,000,000 stored scores.
+/// SQLite by default; PostgreSQL with --db and a connection string, where the run gets a schema of its
+/// own (dropped afterwards) and measures one instance and then --instances of them (default 3) on that
+/// schema. A plain timed runner:
+/// `dotnet run -c Release --project bench -- services [ROWS] [--db CONNECTION] [--instances N]`.
 /// </summary>
 public static class ServicesBenchmark
 {
     private const string Key = "BenchSigningKey-0123456789abcdefghijklmn";
+    private const int Clients = 32;
+    private static readonly TimeSpan PostTime = TimeSpan.FromSeconds(5);
 
     public static async Task RunAsync(string[] args)
     {
-        var db = args.SkipWhile(a => a != "--db").Skip(1).FirstOrDefault();
-        var plain = args.TakeWhile(a => a != "--db").ToArray();
+        var db = Option(args, "--db");
+        var instances = int.Parse(Option(args, "--instances") ?? (db is null ? "1" : "3"), CultureInfo.InvariantCulture);
+        var plain = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) &&
+                                         (i == 0 || !args[i - 1].StartsWith("--", StringComparison.Ordinal))).ToArray();
         var rows = plain.Length > 0 ? int.Parse(plain[0], CultureInfo.InvariantCulture) : 1_000_000;
+        var postgres = db is not null && db.Contains('=');
+        if (!postgres && instances != 1)
+            throw new ArgumentException("Several instances need a shared PostgreSQL database (--db).");
+
         var dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-bench-" + Guid.NewGuid().ToString("N"));
-        var schema = db is not null && db.Contains('=') ? "bench_" + Guid.NewGuid().ToString("N")[..12] : null;
+        var schema = postgres ? "bench_" + Guid.NewGuid().ToString("N")[..12] : null;
         if (schema is not null) db = await CreateSchemaAsync(db!, schema);
+        var running = new List<GameServices>();
         try
         {
-            await using var services = await GameServices.StartAsync(new ServicesOptions { DataDir = dataDir, SigningKey = Key, Db = db });
-            Console.WriteLine("storage: " + ScoreStoreFactory.Describe(services.Store));
+            for (var i = 0; i < instances; i++)
+                running.Add(await GameServices.StartAsync(new ServicesOptions
+                {
+                    DataDir = Path.Combine(dataDir, "instance" + i),
+                    SigningKey = Key,
+                    Db = db,
+                    // throughput, not the limits: one loopback client posts as fast as it can
+                    ScorePostsPerMinute = 0, ProfilePostsPerMinute = 0,
+                }));
+            var store = running[0].Store;
+            Console.WriteLine($"storage: {ScoreStoreFactory.Describe(store)}, {instances} instance(s); load average {LoadAverage()}");
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256 });
+            var first = running.Take(1).ToList();
 
-            foreach (var clients in new[] { 1, 32 })
-                await PostsAsync(http, services.ScoreUrl, clients, TimeSpan.FromSeconds(5));
+            await PostsAsync(http, first, 1, "empty store");
+            await PostsAsync(http, first, Clients, "empty store");
+            if (instances > 1)
+                await PostsAsync(http, running, Clients, "empty store");
+            await StoreWritesAsync(store, Clients);
 
             var setup = Stopwatch.StartNew();
             var now = DateTimeOffset.UtcNow;
             var random = new Random(7);
-            await services.Store.BulkInsertAsync(Enumerable.Range(0, rows).Select(i => new ScoreEntry(
+            await store.BulkInsertAsync(Enumerable.Range(0, rows).Select(i => new ScoreEntry(
                 Guid.NewGuid().ToString(), "Player" + (i % 200_000), $"player{i % 200_000}@example.com",
                 random.Next(0, 100), now)), CancellationToken.None);
-            Console.WriteLine($"bulk insert of {rows:N0} scores: {setup.Elapsed.TotalSeconds:F1} s " +
-                              $"({await services.Store.CountScoresAsync(CancellationToken.None):N0} stored)");
+            var stored = await store.CountScoresAsync(CancellationToken.None);
+            Console.WriteLine($"bulk load of {rows:N0} scores ({(postgres ? "COPY" : "batched inserts")}): " +
+                              $"{setup.Elapsed.TotalSeconds:F1} s ({stored:N0} stored)");
 
-            await LeaderboardAsync(http, services.LeaderboardUrl, 2000);
-            await PostsAsync(http, services.ScoreUrl, 32, TimeSpan.FromSeconds(5));
+            await LeaderboardAsync(http, first, 5000);
+            if (instances > 1)
+                await LeaderboardAsync(http, running, 5000);
+            await StoreReadsAsync(store, 2000);
+            await PostsAsync(http, first, Clients, $"{stored:N0} stored");
+            if (instances > 1)
+                await PostsAsync(http, running, Clients, $"{stored:N0} stored");
+            Console.WriteLine($"load average {LoadAverage()}");
         }
         finally
         {
+            foreach (var services in running)
+                await services.DisposeAsync();
             if (schema is not null) await DropSchemaAsync(db!, schema);
             try
             {
@@ -59,6 +92,12 @@ public static class ServicesBenchmark
             }
         }
     }
+
+    private static string? Option(string[] args, string name) => args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+
+    // Other work on the machine moves every figure; the run says how busy it was.
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private static async Task<string> CreateSchemaAsync(string connection, string schema)
     {
@@ -77,39 +116,85 @@ public static class ServicesBenchmark
         await drop.ExecuteNonQueryAsync();
     }
 
-    private static async Task PostsAsync(HttpClient http, string scoreUrl, int clients, TimeSpan duration)
+    /// <summary>Each client posts as its own player, one post at a time, every post a new personal best.</summary>
+    private static async Task PostsAsync(HttpClient http, IReadOnlyList<GameServices> instances, int clients, string what)
     {
         var accepted = 0;
+        var run = Guid.NewGuid().ToString("N")[..6];
         var watch = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async client =>
         {
+            var url = instances[client % instances.Count].ScoreUrl;
             var i = 0;
-            while (watch.Elapsed < duration)
+            while (watch.Elapsed < PostTime)
             {
-                using var request = Post(scoreUrl, "Bench" + client, $"bench{client}@example.com", i++);
+                // scores one match can reach, or the service refuses them
+                using var request = Post(url, "Bench" + client, $"bench{client}-{run}@example.com", i++ % 30);
                 using var response = await http.SendAsync(request);
                 if (response.StatusCode != HttpStatusCode.OK)
                     throw new InvalidOperationException("post refused: " + response.StatusCode);
                 Interlocked.Increment(ref accepted);
             }
         }));
-        Console.WriteLine($"posts, {clients,2} clients: {accepted / watch.Elapsed.TotalSeconds:N0} accepted/s");
+        Console.WriteLine($"posts, {clients,2} clients on {instances.Count} instance(s), {what}: " +
+                          $"{accepted / watch.Elapsed.TotalSeconds:N0} accepted/s");
     }
 
-    private static async Task LeaderboardAsync(HttpClient http, string url, int requests)
+    /// <summary>The store alone, without HTTP: what the storage itself sustains for the same posts.</summary>
+    private static async Task StoreWritesAsync(IScoreStore store, int writers)
+    {
+        var stored = 0;
+        var watch = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, writers).Select(async w =>
+        {
+            var email = $"writer{w}@example.com";
+            var i = 0;
+            while (watch.Elapsed < PostTime)
+            {
+                if (await store.IsBannedAsync(email, CancellationToken.None))
+                    throw new InvalidOperationException("banned");
+                await store.TryAddScoreAsync(new ScoreEntry(Guid.NewGuid().ToString(), "Writer" + w, email, i++,
+                    DateTimeOffset.UtcNow), CancellationToken.None);
+                Interlocked.Increment(ref stored);
+            }
+        }));
+        Console.WriteLine($"store alone, {writers} writers (ban check and post, no HTTP): " +
+                          $"{stored / watch.Elapsed.TotalSeconds:N0} stored/s");
+    }
+
+    private static async Task LeaderboardAsync(HttpClient http, IReadOnlyList<GameServices> instances, int requests)
     {
         for (var i = 0; i < 50; i++)
-            await http.GetStringAsync(url);
+            await http.GetStringAsync(instances[i % instances.Count].LeaderboardUrl);
         var times = new double[requests];
+        var clock = Stopwatch.StartNew();
         for (var i = 0; i < requests; i++)
         {
             var watch = Stopwatch.StartNew();
-            await http.GetStringAsync(url);
+            await http.GetStringAsync(instances[i % instances.Count].LeaderboardUrl);
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
+        Console.WriteLine($"leaderboard GET on {instances.Count} instance(s) ({requests} in {clock.Elapsed.TotalSeconds:F1} s): " +
+                          Percentiles(times));
+    }
+
+    /// <summary>The leaderboard query itself, past the one-second cache (the moderators' list runs it every time).</summary>
+    private static async Task StoreReadsAsync(IScoreStore store, int reads)
+    {
+        var times = new double[reads];
+        for (var i = 0; i < reads; i++)
+        {
+            var watch = Stopwatch.StartNew();
+            await store.GetRankedPlayersAsync(100, CancellationToken.None);
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Console.WriteLine($"top-100 query without the cache ({reads} reads): {Percentiles(times)}");
+    }
+
+    private static string Percentiles(double[] times)
+    {
         Array.Sort(times);
-        Console.WriteLine($"leaderboard ({requests} GETs): median {times[requests / 2]:F2} ms, " +
-                          $"p99 {times[(int)(requests * 0.99)]:F2} ms");
+        return $"median {times[times.Length / 2]:F2} ms, p99 {times[(int)(times.Length * 0.99)]:F2} ms, max {times[^1]:F2} ms";
     }
 
     private static HttpRequestMessage Post(string scoreUrl, string name, string email, int score)

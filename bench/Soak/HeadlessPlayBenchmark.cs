@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Services;
 
 namespace RuvevEzarKicking.Bench.Soak;
@@ -18,17 +17,17 @@ public static class HeadlessPlayBenchmark
     public static async Task RunAsync(string[] args)
     {
         var matches = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
-        Log.SetSinks();
         var root = Directory.CreateTempSubdirectory("ruvevezar-play-bench-").FullName;
         try
         {
-            var (services, settings) = await DemoServices.StartAsync(root);
+            var (services, settings) = await DemoServices.StartAsync();
             await using var _ = services;
             var folder = Path.Combine(root, "game");
-            var prefs = RuvevEzarKicking.Platform.Stores.PreferenceStore.InFolder(folder);
+            var context = SilentGame.Context();
+            var prefs = RuvevEzarKicking.Platform.Stores.PreferenceStore.InFolder(folder, context.Log);
             prefs.SetString("username", "Bench Kicker");
             prefs.SetString("email", "bench@example.com");
-            using var app = GameApp.Create(new GameAppOptions { DataFolder = folder, Settings = settings, Seed = 9 }, prefs);
+            using var app = GameApp.Create(new GameAppOptions { DataFolder = folder, Settings = settings, Seed = 9, Context = context }, prefs);
             var bot = app.Scene.CreateObject("BenchBot").AddComponent(new AutoPlayer { TargetMatches = matches, Seed = 9 });
 
             var times = new List<double>(matches * 3700);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Services;
 
 namespace RuvevEzarKicking.Bench.Startup;
@@ -19,11 +18,10 @@ public static class StartupBenchmark
     public static async Task RunAsync(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
-        Log.SetSinks();
         var root = Directory.CreateTempSubdirectory("ruvevezar-startup-bench-").FullName;
         try
         {
-            var (services, settings) = await DemoServices.StartAsync(root);
+            var (services, settings) = await DemoServices.StartAsync();
             await using var _ = services;
 
             Measure(settings, Path.Combine(root, "warm-up")); // JIT and the services' first answers
@@ -44,7 +42,7 @@ public static class StartupBenchmark
     private static Result Measure(BuildSettings settings, string folder)
     {
         var clock = Stopwatch.StartNew();
-        using var app = GameApp.Create(new GameAppOptions { DataFolder = folder, Settings = settings, Seed = 1 });
+        using var app = GameApp.Create(new GameAppOptions { DataFolder = folder, Settings = settings, Seed = 1, Context = SilentGame.Context() });
         var parts = app.Parts;
         var frames = 0;
         double pictures = 0, longest = 0;

@@ -53,7 +53,7 @@ public sealed class GameServices : IAsyncDisposable
     public static async Task<GameServices> StartAsync(ServicesOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var signingKey = SigningKey.Resolve(options.SigningKey, options.SigningKeyFile);
+        var signingKeys = SigningKeys.Resolve(options);
         var dataDir = options.ResolveDataDir();
         Directory.CreateDirectory(dataDir);
         var tickets = new TicketStore();
@@ -75,16 +75,23 @@ public sealed class GameServices : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Services.AddGameServices(options, dataDir, signingKey, tickets);
+        builder.Services.AddGameServices(options, dataDir, signingKeys, tickets);
 
         var app = builder.Build();
         try
         {
             var store = app.Services.GetRequiredService<IScoreStore>();
             await store.InitializeAsync(ct);
+            app.UseTrustedProxies(options.TrustedProxies);
+            var auditor = app.Services.GetRequiredService<RequestAuditor>();
+            app.Use(auditor.AroundAsync);
             app.UseExceptionHandler();
             // Answers with no body of their own (no such path, a wrong method) become problems too.
             app.UseStatusCodePages();
+            app.UseRouting();
+            app.Use(RequestAuditor.MarkAsync);
+            app.Use(PostLimits.IdentifyAsync);
+            app.UseRateLimiter();
             ServiceRoutes.Map(app);
             await app.StartAsync(ct);
 

@@ -14,6 +14,13 @@ public abstract class ScoreServiceTests(Backend backend)
         return await RunningServices.StartAsync(backend, tickets);
     }
 
+    /// <summary>A club whose goals score <paramref name="pointsPerGoal"/>, so that scores run higher than the demo's 29.</summary>
+    private async Task<RunningServices> StartWithPointsAsync(int pointsPerGoal)
+    {
+        Skip.If(backend.SkipReason is not null, backend.SkipReason);
+        return await RunningServices.StartAsync(backend, o => o.PointsPerGoal = pointsPerGoal);
+    }
+
     [SkippableFact]
     public async Task An_accepted_post_puts_its_player_on_the_leaderboard()
     {
@@ -55,7 +62,8 @@ public abstract class ScoreServiceTests(Backend backend)
         ["timestamp not a number"] = ((p, url) => Post(url + "?ts=abc&sign=" + p.Sign(RunningServices.Key), p.Body), HttpStatusCode.Unauthorized),
         ["signature not hex"] = ((p, url) => Post(url + "?ts=" + p.Timestamp + "&sign=" + new string('z', 128), p.Body), HttpStatusCode.Unauthorized),
         ["stale timestamp"] = ((p, url) => (p with { Timestamp = p.Timestamp - 301 }).Request(url, RunningServices.Key), HttpStatusCode.Unauthorized),
-        ["timestamp from the future"] = ((p, url) => (p with { Timestamp = p.Timestamp + 301 }).Request(url, RunningServices.Key), HttpStatusCode.Unauthorized),
+        // a minute clear of the edge: the post is signed a moment before the service reads its clock
+        ["timestamp from the future"] = ((p, url) => (p with { Timestamp = p.Timestamp + 360 }).Request(url, RunningServices.Key), HttpStatusCode.Unauthorized),
         ["not JSON"] = ((p, url) => Post(p.Address(url, RunningServices.Key), "user=1"), HttpStatusCode.BadRequest),
         ["empty body"] = ((p, url) => Post(p.Address(url, RunningServices.Key), ""), HttpStatusCode.BadRequest),
         ["cut short"] = ((p, url) => Post(p.Address(url, RunningServices.Key), p.Body[..^3]), HttpStatusCode.BadRequest),
@@ -93,7 +101,7 @@ public abstract class ScoreServiceTests(Backend backend)
         using var first = await services.PostAsync(post);
 
         using var replay = await services.PostAsync(post);
-        using var sameSessionHigherScore = await services.PostAsync(post with { Score = 99 });
+        using var sameSessionHigherScore = await services.PostAsync(post with { Score = 20 });
 
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal(HttpStatusCode.Conflict, replay.StatusCode);
@@ -126,7 +134,7 @@ public abstract class ScoreServiceTests(Backend backend)
     [SkippableFact]
     public async Task The_leaderboard_holds_each_players_best_at_most_100_best_first_without_emails()
     {
-        await using var services = await StartAsync();
+        await using var services = await StartWithPointsAsync(100);
         var now = DateTimeOffset.UtcNow;
         var entries = Enumerable.Range(0, 130).SelectMany(player => new[]
         {
@@ -152,7 +160,7 @@ public abstract class ScoreServiceTests(Backend backend)
     [SkippableFact]
     public async Task Concurrent_clients_have_every_accepted_post_stored_once()
     {
-        await using var services = await StartAsync();
+        await using var services = await StartWithPointsAsync(10);
         const int clients = 32;
         const int postsEach = 200;
         var sessionIds = new List<string>[clients];
@@ -181,6 +189,17 @@ public abstract class ScoreServiceTests(Backend backend)
         var users = (await services.LeaderboardAsync()).scores[0].users;
         Assert.Equal(clients, users.Count);
         Assert.All(users, u => Assert.Equal(postsEach - 1, u.score!.score));
+    }
+
+    [SkippableFact]
+    public async Task The_health_check_reaches_the_store_and_answers_200()
+    {
+        await using var services = await StartAsync();
+
+        using var answer = await services.Http.GetAsync("/healthz");
+
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("{\"status\":\"ok\"}", await answer.Content.ReadAsStringAsync());
     }
 
     [SkippableFact]

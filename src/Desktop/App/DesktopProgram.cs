@@ -1,23 +1,28 @@
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.CommandLine;
 using RuvevEzarKicking.Desktop.Host;
-using RuvevEzarKicking.Platform.Application;
-using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
-using RuvevEzarKicking.Services;
 
 namespace RuvevEzarKicking.Desktop.App;
 
 /// <summary>
-/// The program from a parsed command line to its exit code: data folder and log, settings and
+/// The program from a parsed command line to its exit code: the display check (without one a window
+/// run exits 2 at once), data folder and log, settings and
 /// preference seeds (a bad one exits 2 before anything starts), the window (unless headless), the
-/// embedded services, the host bridge, the game, the bot, and the frame loop.
+/// embedded services, the game's context with its host classes, share sheet and sound device, the
+/// game, the bot, and the frame loop.
 /// </summary>
 internal static class DesktopProgram
 {
     public static int Run(DesktopOptions options)
     {
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"error: no display: {noDisplay}; use --headless or run under Xvfb");
+            return 2;
+        }
         var data = DataFolder.Resolve(options.DataDir);
         FileLogSink? log = null;
         try
@@ -30,25 +35,28 @@ internal static class DesktopProgram
             // the game plays on: preferences stay in memory, the log goes to standard error only
             Console.Error.WriteLine($"warning: cannot use the data folder or log file ({e.Message}); playing on without them");
         }
-        Log.SetSinks(log is null ? [new StandardErrorLogSink()] : [new StandardErrorLogSink(), log]);
+        // with no log file the terminal is the only log, so it carries every line
+        var terminal = new StandardErrorLogSink(verbose: options.Verbose || log is null);
+        var context = new GameContext(log is null ? new GameLog(terminal) : new GameLog(terminal, log));
         try
         {
-            return RunWithLog(options, data, log?.Path ?? "(standard error only)");
+            return RunWithLog(options, context, terminal, data, log?.Path ?? "(standard error only)");
         }
         finally
         {
             if (log is not null)
             {
-                Log.RemoveSink(log);
+                context.Log.RemoveSink(log);
                 log.Dispose();
             }
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string data, string logPath)
+    private static int RunWithLog(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data, string logPath)
     {
         BuildSettings settings;
-        var preferences = PreferenceStore.InFolder(data);
+        // written behind the frame loop, flushed on every way out (the finally below, or the process's exit)
+        using var preferences = PreferenceStore.InFolder(data, context.Log, TimeProvider.System);
         try
         {
             settings = SettingsAssembly.Read(options, data);
@@ -60,74 +68,60 @@ internal static class DesktopProgram
             return 2;
         }
 
-        DesktopWindow? window = null;
-        if (!options.Headless)
+        // The services, the font and the scene get ready side by side while the window opens; the
+        // window shows the scene as built until the services answer, then the game runs.
+        var startServices = !options.NoEmbeddedServices && options.ConfigUrl is null;
+        var servicesStart = startServices
+            ? Task.Run(() => EmbeddedServices.Start(data, settings.signingKey, context.Log.Write, options.ServicesPort))
+            : null;
+        var ready = servicesStart is null ? Task.CompletedTask : servicesStart.ContinueWith(started =>
         {
-            window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
-            if (window is null)
+            if (!started.IsCompletedSuccessfully)
             {
-                Console.Error.WriteLine($"error: {error}");
-                return 1;
+                Console.Error.WriteLine($"error: the embedded services did not start: {started.Exception?.GetBaseException().Message}");
+                throw new InvalidOperationException("the embedded services did not start", started.Exception);
             }
-        }
+            SettingsAssembly.UseServices(settings, started.Result.Addresses, options);
+            terminal.Tell(context.Log, $"Embedded services on {started.Result.BaseAddress}");
+            terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+        }, TaskScheduler.Default);
+        if (servicesStart is null) terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+        var fontLoad = options.Headless ? null : Task.Run(() => UiFont.LoadFaces(preload: false));
+        var applicationServices = new DesktopApplicationServices();
+        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices));
 
-        GameServices? services = null;
+        DesktopWindow? window = null;
         RaylibAudioOutput? audio = null;
+        GameApp? app = null;
         try
         {
-            if (!options.NoEmbeddedServices && options.ConfigUrl is null)
+            if (!options.Headless)
             {
-                try
+                window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
+                if (window is null)
                 {
-                    services = EmbeddedServices.Start(data, settings.signingKey, Log.Write);
-                }
-                catch (Exception e)
-                {
-                    Console.Error.WriteLine($"error: the embedded services did not start: {e.Message}");
+                    Console.Error.WriteLine($"error: {error}");
                     return 1;
                 }
-                SettingsAssembly.UseServices(settings, services.Addresses, options);
-                Log.Info($"Embedded services on {services.BaseAddress}");
             }
-            Log.Info($"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
 
-            var applicationServices = new DesktopApplicationServices();
-            ApplicationHost.Services = applicationServices;
-            var analytics = DesktopHost.Install(data, reportAsHost: options.Host, quit: applicationServices.Quit);
-            if (options.Host) Log.Info($"Reporting to the host bridge; analytics go to {analytics.FilePath}");
-            ExtrasOptions.Current = options.Extras;
-
-            using var app = GameApp.Create(new GameAppOptions
-            {
-                DataFolder = data,
-                Settings = settings,
-                ScreenWidth = options.Width,
-                ScreenHeight = options.Height,
-                Seed = options.Seed,
-            }, preferences);
-
-            AutoPlayer? bot = null;
-            if (options.Autoplay)
-            {
-                bot = app.Scene.CreateObject("AutoPlayer").AddComponent(new AutoPlayer
-                {
-                    TargetMatches = options.Matches ?? 1,
-                    Seed = options.Seed ?? Environment.TickCount,
-                });
-            }
+            (app, var bot) = building.GetAwaiter().GetResult();
             var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot, applicationServices);
             var stats = options.FrameStatsFile is null ? null : new FrameStats(skipFrames: 60);
 
             int code;
             if (window is null)
             {
+                if (!WaitFor(ready)) return 1;
                 code = new HeadlessLoop(app, hooks, options.Realtime, options.Frames, options.FrameStep).Run();
             }
             else
             {
-                if (window.HasAudio) AudioOutput.Register(audio = new RaylibAudioOutput());
-                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats);
-                Log.Info($"Font: {loop.FontSource}");
+                if (window.HasAudio) context.AudioOutput = audio = new RaylibAudioOutput();
+                // no glyphs rasterised up front: each frame rasterises what it shows, within its budget
+                var (font, display) = fontLoad!.GetAwaiter().GetResult();
+                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats, font, display, ready);
+                context.Log.Info($"Font: {loop.FontSource}");
                 code = loop.Run();
             }
             if (stats is not null) File.WriteAllText(options.FrameStatsFile!, stats.Report() + Environment.NewLine);
@@ -137,11 +131,61 @@ internal static class DesktopProgram
         {
             if (audio is not null)
             {
-                AudioOutput.Register(null);
+                context.AudioOutput = null;
                 audio.Dispose();
             }
+            if (app is null && WaitFor(building)) app = building.Result.App;
+            app?.Dispose();
             window?.Dispose();
-            services?.StopAsync().GetAwaiter().GetResult();
+            if (servicesStart is not null)
+            {
+                WaitFor(servicesStart);
+                if (servicesStart.IsCompletedSuccessfully) servicesStart.Result.StopAsync().GetAwaiter().GetResult();
+            }
         }
+    }
+
+    private static bool WaitFor(Task task)
+    {
+        try
+        {
+            task.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception)
+        {
+            // reported where it failed
+            return false;
+        }
+    }
+
+    private static (GameApp App, AutoPlayer? Bot) BuildGame(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data,
+        BuildSettings settings, PreferenceStore preferences, DesktopApplicationServices applicationServices)
+    {
+        context.Application.Services = applicationServices;
+        var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
+        if (options.Host) terminal.Tell(context.Log, $"Reporting to the host bridge; analytics go to {analytics.FilePath}");
+        context.Set(options.Extras);
+
+        var app = GameApp.Create(new GameAppOptions
+        {
+            DataFolder = data,
+            Settings = settings,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
+            Seed = options.Seed,
+            Context = context,
+        }, preferences);
+
+        AutoPlayer? bot = null;
+        if (options.Autoplay)
+        {
+            bot = app.Scene.CreateObject("AutoPlayer").AddComponent(new AutoPlayer
+            {
+                TargetMatches = options.Matches ?? 1,
+                Seed = options.Seed ?? Environment.TickCount,
+            });
+        }
+        return (app, bot);
     }
 }

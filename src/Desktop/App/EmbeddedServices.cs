@@ -1,16 +1,23 @@
+using System.Net;
+using System.Net.Sockets;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Services;
 using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace RuvevEzarKicking.Desktop.App;
 
-/// <summary>The game's services run inside the program on a free loopback port, data under the game's data folder.</summary>
+/// <summary>
+/// The game's services run inside the program on a fixed loopback port, data under the game's data
+/// folder. The port stays the same from launch to launch because the pictures' addresses hold it and
+/// the picture cache is kept by address; when another program holds it, any free port will do.
+/// </summary>
 internal static class EmbeddedServices
 {
+    public const int DefaultPort = 28461;
     private const string LogPrefix = "Services: ";
 
     /// <summary>Starts the services; their log lines go to <paramref name="log"/>, from the services' own threads.</summary>
-    public static GameServices Start(string dataFolder, string signingKey, Action<LogLevel, string> log)
+    public static GameServices Start(string dataFolder, string signingKey, Action<LogLevel, string> log, int port = DefaultPort)
     {
         var folder = Path.Combine(dataFolder, DataFolder.ServicesFolder);
         try
@@ -24,17 +31,68 @@ internal static class EmbeddedServices
             log(LogLevel.Warning, $"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
             folder = temporary;
         }
+        // A look first keeps the server's own bind failure (an error with its stack) out of the log.
+        if (port != 0 && !IsFree(port))
+        {
+            log(LogLevel.Info, $"Port {port} is taken; the services take another one, so this run's pictures are fetched anew.");
+            return StartOn(0, folder, signingKey, log);
+        }
+        try
+        {
+            return StartOn(port, folder, signingKey, log);
+        }
+        catch (IOException e) when (port != 0)
+        {
+            log(LogLevel.Info, $"Port {port} was taken meanwhile ({e.Message}); the services take another one.");
+            return StartOn(0, folder, signingKey, log);
+        }
+    }
+
+    private static bool IsFree(int port)
+    {
+        try
+        {
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static GameServices StartOn(int port, string folder, string signingKey, Action<LogLevel, string> log)
+    {
         var options = new ServicesOptions
         {
-            Urls = "http://127.0.0.1:0",
+            Urls = $"http://127.0.0.1:{port}",
             DataDir = folder,
             // The game signs its score posts with this key; the service must check with the same one.
             SigningKey = signingKey,
             QuietLogging = true,
             LogSink = (level, line) => log(ToGameLevel(level), LogPrefix + line),
         };
-        return GameServices.StartAsync(options).GetAwaiter().GetResult();
+        var services = GameServices.StartAsync(options).GetAwaiter().GetResult();
+        WarmUp(services.ConfigUrl);
+        return services;
     }
+
+    // The server's first answer compiles its whole request path; one request of our own right away
+    // takes that off the game's first exchange, which the loading screen waits for.
+    private static void WarmUp(string configUrl) => _ = Task.Run(async () =>
+    {
+        try
+        {
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var answer = await client.GetAsync(configUrl).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // only a head start; the game's own request reports any failure
+        }
+    });
 
     internal static LogLevel ToGameLevel(ServiceLogLevel level) => level switch
     {

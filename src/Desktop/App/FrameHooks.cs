@@ -24,7 +24,7 @@ internal sealed class FrameHooks(MatchReporter reporter, int? matches, AutoPlaye
         catch (Exception e)
         {
             var text = $"{e.GetType().Name}: {e.Message}";
-            if (text != _lastFault) Log.Error($"frame error: {e}");
+            if (text != _lastFault) app.Context.Log.Error($"frame error: {e}");
             _lastFault = text;
         }
         reporter.Poll();

@@ -15,6 +15,11 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, or returns null with a reason when there is no display.</summary>
     public static DesktopWindow? Open(int width, int height, out string? error, bool paced = true, bool withSound = true)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            error = "no display: " + problem;
+            return null;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: on software GL it doubled the cost of a frame.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

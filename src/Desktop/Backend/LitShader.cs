@@ -27,7 +27,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Culling is off in the world pass, so the normal is turned towards the viewer.
+    // Culling is off in the world pass, so the normal is turned towards the viewer. The light's
+    // direction comes normalised and towards the light; the highlight's 40th power is taken by
+    // squaring, which software GL does far faster than pow, with the same result.
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -47,14 +49,17 @@ internal sealed class LitShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 toView = viewPos - fragPosition;
-            vec3 v = normalize(toView);
+            float distance = length(toView);
+            vec3 v = toView / distance;
             vec3 n = normalize(fragNormal);
             if (dot(n, v) < 0.0) n = -n;
-            vec3 l = -normalize(lightDir);
-            float diffuse = max(dot(n, l), 0.0);
-            float spec = specular * pow(max(dot(n, normalize(l + v)), 0.0), 40.0);
-            vec3 color = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * spec;
-            float fog = 1.0 - exp(-fogDensity * length(toView));
+            float diffuse = max(dot(n, lightDir), 0.0);
+            float h = max(dot(n, normalize(lightDir + v)), 0.0);
+            float h2 = h * h;
+            float h8 = h2 * h2; h8 *= h8;
+            float h32 = h8 * h8; h32 *= h32;
+            vec3 color = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * (specular * h32 * h8);
+            float fog = 1.0 - exp(-fogDensity * distance);
             finalColor = vec4(mix(color, fogColor, fog), base.a);
         }
         """;
@@ -79,7 +84,8 @@ internal sealed class LitShader : IDisposable
 
     public void SetLight(Vector3 gameDirection, Vector3 color, Vector3 ambient)
     {
-        Raylib.SetShaderValue(Shader, _lightDir, WorldAxes.ToGl(Vector3.Normalize(gameDirection)), ShaderUniformDataType.Vec3);
+        // towards the light, as the shader takes it
+        Raylib.SetShaderValue(Shader, _lightDir, -WorldAxes.ToGl(Vector3.Normalize(gameDirection)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
     }

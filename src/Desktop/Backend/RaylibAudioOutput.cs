@@ -1,115 +1,68 @@
 using Raylib_cs;
 using RuvevEzarKicking.Platform.Audio;
+using RuvevEzarKicking.Platform.Diagnostics;
 
 namespace RuvevEzarKicking.Desktop.Backend;
 
 /// <summary>
-/// Plays the scene's audio sources through Raylib. Each clip is loaded once as a sound; each source
-/// plays through its own alias of it, so two sources can play one clip at once.
+/// Plays the scene's audio sources through one Raylib audio stream: the game's own mixer makes the
+/// sound, and each frame the stream gets the next period of it for every half of its double buffer
+/// the device has finished with.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    private sealed class Voice
-    {
-        public AudioClip Clip = null!;
-        public Sound Sound;
-        public int PlayCount;
-        public bool Playing;
-        public bool Seen;
-    }
+    public const int SampleRate = 48000;
 
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _gone = new();
+    // Raylib pads a shorter write with silence, so every write must fill a half exactly. This is
+    // above any usual device period (raylib rounds a half up to the period) and, at 43 ms, is
+    // longer than a slow frame.
+    public const int PeriodFrames = 2048;
+
+    private readonly AudioMixer _mixer = new(SampleRate);
+    private readonly float[] _period = new float[PeriodFrames * AudioMixer.Channels];
+    private readonly AudioStream _stream;
+    private readonly bool _open;
+    private long _periods;
+
+    public RaylibAudioOutput()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(PeriodFrames);
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, AudioMixer.Channels);
+        _open = Raylib.IsAudioStreamValid(_stream);
+        if (!_open)
+        {
+            Console.Error.WriteLine("no sound stream: playing silently");
+            return;
+        }
+        Feed();
+        Raylib.PlayAudioStream(_stream);
+    }
 
     public void Submit(IReadOnlyList<AudioVoice> voices)
     {
-        foreach (var v in _voices.Values) v.Seen = false;
-        for (var i = 0; i < voices.Count; i++)
-        {
-            var voice = voices[i];
-            if (voice.Clip is null)
-            {
-                if (_voices.TryGetValue(voice.SourceId, out var silent)) Stop(silent);
-                continue;
-            }
-            var v = VoiceFor(voice.SourceId, voice.Clip);
-            v.Seen = true;
-            if (!voice.IsPlaying)
-            {
-                Stop(v);
-                continue;
-            }
-            Raylib.SetSoundVolume(v.Sound, Math.Clamp(voice.Gain, 0f, 1f));
-            // Raylib's pan runs from 1 (left) through 0.5 (middle) to 0 (right).
-            Raylib.SetSoundPan(v.Sound, 0.5f - Math.Clamp(voice.Pan, -1f, 1f) * 0.5f);
-            var restart = !v.Playing || v.PlayCount != voice.PlayCount;
-            var looped = voice.Loop && !Raylib.IsSoundPlaying(v.Sound);
-            if (restart || looped) Raylib.PlaySound(v.Sound);
-            v.Playing = true;
-            v.PlayCount = voice.PlayCount;
-        }
-
-        _gone.Clear();
-        foreach (var (id, v) in _voices)
-            if (!v.Seen) _gone.Add(id);
-        foreach (var id in _gone)
-        {
-            Release(_voices[id]);
-            _voices.Remove(id);
-        }
+        if (!_open) return;
+        _mixer.Submit(voices);
+        Feed();
     }
 
-    private Voice VoiceFor(int sourceId, AudioClip clip)
+    // At most both halves per call, so a device that drains at once cannot hold up the frame loop.
+    private void Feed()
     {
-        if (_voices.TryGetValue(sourceId, out var v))
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            if (ReferenceEquals(v.Clip, clip)) return v;
-            Release(v);
-            _voices.Remove(sourceId);
+            _mixer.Render(_period);
+            fixed (float* data = _period) Raylib.UpdateAudioStream(_stream, data, PeriodFrames);
+            _periods++;
         }
-        v = new Voice { Clip = clip, Sound = Raylib.LoadSoundAlias(ClipSound(clip)) };
-        _voices.Add(sourceId, v);
-        return v;
-    }
-
-    private Sound ClipSound(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var sound)) return sound;
-        var pcm = clip.ToPcm16();
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Frames, // raylib counts frames here, not samples
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = (uint)clip.Channels,
-                Data = data,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
-        }
-        _clips.Add(clip, sound);
-        return sound;
-    }
-
-    private static void Stop(Voice v)
-    {
-        if (v.Playing) Raylib.StopSound(v.Sound);
-        v.Playing = false;
-    }
-
-    private static void Release(Voice v)
-    {
-        Stop(v);
-        Raylib.UnloadSoundAlias(v.Sound);
     }
 
     public void Dispose()
     {
-        foreach (var v in _voices.Values) Release(v);
-        _voices.Clear();
-        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
-        _clips.Clear();
+        if (!_open) return;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        var frames = Math.Max(1, _mixer.FramesRendered);
+        Log.Info($"Sound: {_periods} periods of {PeriodFrames} frames at {SampleRate} Hz mixed, " +
+                 $"peak {Loudness.Decibels(_mixer.PeakOut):0.0} dBFS, limiter on {100.0 * _mixer.LimitedFrames / frames:0.00}% of frames");
     }
 }

@@ -94,7 +94,8 @@ internal sealed class SceneCameras : IDisposable
         if (target.Overlay is not { } overlay || Widgets is null) return;
         _overlay.Clear();
         overlay(_overlay);
-        Widgets.DrawOver(_overlay, scene.Input.ScreenWidth, scene.Input.ScreenHeight, target.Width, target.Height);
+        var (width, height) = target.OverlayInTargetPixels ? (target.Width, target.Height) : (scene.Input.ScreenWidth, scene.Input.ScreenHeight);
+        Widgets.DrawOver(_overlay, width, height, target.Width, target.Height);
     }
 
     private GameCamera? OwnerOf(RenderTarget target)

@@ -16,17 +16,19 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
 {
     private const int RadialSegments = 48;
     private readonly List<WidgetDrawItem> _items = new();
-    private readonly TextLayout _layout = new(font);
-    private readonly TextLayout _displayLayout = new(display ?? font);
+    private readonly TextLayout _layout = new(font, () => font.Glyphs.Generation);
+    private readonly TextLayout? _displayLayout = display is null ? null : new(display, () => display!.Glyphs.Generation);
 
     public int LastItemCount { get; private set; }
 
     public void Draw(RuvevEzarKicking.Platform.Scenes.Scene scene, int height, double time)
     {
+        font.Atlas.BeginFrame();
+        display?.Atlas.BeginFrame();
         _items.Clear();
         Canvas.CollectAll(scene, _items);
         LastItemCount = _items.Count;
-        DrawItems(_items, height, time);
+        DrawItems(_items, height, time, 1f, 1f);
     }
 
     /// <summary>
@@ -38,10 +40,11 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
         Rlgl.DrawRenderBatchActive();
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Scalef(targetWidth / (float)Math.Max(1, screenWidth), targetHeight / (float)Math.Max(1, screenHeight), 1f);
+        var (sx, sy) = (targetWidth / (float)Math.Max(1, screenWidth), targetHeight / (float)Math.Max(1, screenHeight));
+        Rlgl.Scalef(sx, sy, 1f);
         try
         {
-            DrawItems(items, screenHeight, 0.0);
+            DrawItems(items, screenHeight, 0.0, sx, sy);
         }
         finally
         {
@@ -49,22 +52,34 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
         }
     }
 
-    private void DrawItems(List<WidgetDrawItem> items, int height, double time)
+    // (sx, sy): target pixels per screen pixel, for the scissor rect of masked widgets
+    private void DrawItems(List<WidgetDrawItem> items, int height, double time, float sx, float sy)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
+        Rect? clip = null;
         try
         {
             foreach (var item in items)
             {
                 if (item.Color.a <= 0f) continue;
+                Rect? wanted = item.HasClip ? item.ClipRect : null;
+                if (wanted != clip)
+                {
+                    if (clip is not null) Raylib.EndScissorMode();
+                    clip = wanted;
+                    if (clip is { } c)
+                        Raylib.BeginScissorMode((int)MathF.Floor(c.xMin * sx), (int)MathF.Floor((height - c.yMax) * sy),
+                            (int)MathF.Ceiling(c.width * sx), (int)MathF.Ceiling(c.height * sy));
+                }
                 if (item.Kind == WidgetDrawKind.Text) DrawText(item, height, time);
                 else DrawPicture(item, height);
             }
         }
         finally
         {
+            if (clip is not null) Raylib.EndScissorMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
@@ -141,39 +156,48 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
     private void DrawText(in WidgetDrawItem item, int height, double time)
     {
         var text = item.Text ?? string.Empty;
-        var size = MathF.Max(1f, item.FontSize);
         var rect = item.ScreenRect;
         var inDisplay = item.Bold && display is not null;
         var face = inDisplay ? display! : font;
-        var layout = inDisplay ? _displayLayout : _layout;
-        var lines = layout.Lines(text, size, rect.width, item.Wrap);
-        var lineHeight = layout.LineHeight(size);
+        var layouts = inDisplay ? _displayLayout! : _layout;
+        var layout = layouts.Layout(text, MathF.Max(1f, item.FontSize), rect.width, rect.height, item.Wrap, item.Fit, item.MinFontSize);
+        var lines = layout.Lines;
+        var size = layout.Size;
+        var lineHeight = layouts.LineHeight(size);
         var block = lineHeight * lines.Length;
         var (column, row) = Placement(item.Alignment);
         // Screen y of the block's top edge, from the top of the window.
         var top = (height - rect.yMax) + row switch { 0 => 0f, 1 => (rect.height - block) / 2f, _ => rect.height - block };
         var colour = ToRaylib(item.Color);
+        // a scrolling text is clipped at its rect; everything else may spill as its fit allows
+        var scrolls = item.Fit == TextFit.Scroll;
+        var (clipLeft, clipRight) = scrolls ? (rect.xMin, rect.xMax) : (float.NegativeInfinity, float.PositiveInfinity);
 
+        foreach (var line in lines) face.Prepare(line.Text);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             if (line.Text.Length == 0) continue;
-            var left = LineLeft(rect, line.Width, column);
+            var left = Left(rect, line.Width, column, scrolls, item.ScrollOffset);
             var at = new Vector2(left, top + i * lineHeight);
-            face.Draw(line.Text, at, size, colour);
-            if (item.Bold && !inDisplay) face.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour);
+            face.Draw(line.Text, at, size, colour, clipLeft, clipRight);
+            if (item.Bold && !inDisplay) face.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour, clipLeft, clipRight);
         }
 
         if (item.CaretIndex >= 0 && (time % 1.0) < 0.6)
         {
-            var offset = layout.CaretOffset(lines, item.CaretIndex, size);
+            var offset = layouts.CaretOffset(lines, item.CaretIndex, size);
             var lineIndex = (int)offset.Y;
             var lineWidth = lines.Length > 0 ? lines[lineIndex].Width : 0f;
-            var x = LineLeft(rect, lineWidth, column) + offset.X;
+            var x = Left(rect, lineWidth, column, scrolls, item.ScrollOffset) + offset.X;
+            if (scrolls) x = Math.Clamp(x, rect.xMin, rect.xMax - MathF.Max(1f, size / 16f));
             var y = top + lineIndex * lineHeight;
             Raylib.DrawRectangleV(new Vector2(x, y + size * 0.05f), new Vector2(MathF.Max(1f, size / 16f), size), colour);
         }
     }
+
+    private static float Left(Rect rect, float lineWidth, int column, bool scrolls, float scroll) =>
+        scrolls && lineWidth > rect.width ? rect.xMin - scroll : LineLeft(rect, lineWidth, column);
 
     private static float LineLeft(Rect rect, float lineWidth, int column) => column switch
     {

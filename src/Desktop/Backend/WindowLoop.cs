@@ -5,19 +5,23 @@ using RuvevEzarKicking.Platform.Audio;
 namespace RuvevEzarKicking.Desktop.Backend;
 
 /// <summary>
-/// One frame at a time in the window: keys and pointer in, the scene's frame, the 3D view, the
-/// widgets, then the sound. Ends on Escape (at once), on closing the window, at the frame limit,
-/// or when the matches are done.
+/// One frame at a time in the window: keys and pointer in, the application pause while the window
+/// is minimised or out of focus, the scene's frame, the 3D view, the widgets, then the sound. Ends
+/// on Escape (at once), on closing the window, at the frame limit, or when the matches are done.
+/// Until <paramref name="startGate"/> has finished (the services the game talks to are starting),
+/// frames show the scene as built without running it; a failed gate ends the loop with exit code 1.
 /// </summary>
-internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats)
+internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats,
+    UiFont? font = null, UiFont? display = null, Task? startGate = null)
     : IDisposable
 {
     private readonly KeyPresses _keys = new();
     private readonly InputFeeder _feeder = new();
+    private readonly WindowPause _pause = new();
     private readonly TextureCache _textures = new();
     private SceneView? _view;
-    private readonly UiFont _font = UiFont.Load();
-    private readonly UiFont _display = UiFont.Load(FontLocator.DisplayFace);
+    private readonly UiFont _font = font ?? UiFont.Load();
+    private readonly UiFont _display = display ?? UiFont.Load(FontLocator.DisplayFace);
     private WidgetPainter? _widgets;
     private string? _lastFault;
 
@@ -27,8 +31,10 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public int Run()
     {
         _widgets = new WidgetPainter(_textures, _font, _display);
-        _view = new SceneView(_textures, _widgets);
+        _view = new SceneView(app.Context, _textures, _widgets);
         var scene = app.Scene;
+        // carets and scrolling fields measure with the glyphs the window draws
+        scene.TextMeasure = _font;
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -40,7 +46,10 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             _feeder.Feed(scene.Input, _keys, width, height);
-            hooks.Tick(app, Raylib.GetFrameTime());
+            if (startGate is { IsCompleted: true, IsCompletedSuccessfully: false }) return 1;
+            _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            // the first frame shows the scene as built, so the window has a picture before the game's first run
+            if (frames > 0 && (startGate is null || startGate.IsCompleted)) hooks.Tick(app, Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             try
@@ -74,6 +83,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
                 }
             }
             Raylib.EndDrawing();
+            if (frames == 1) app.Context.Log.Info("First frame shown");
             stats?.EndFrame(playing);
             if (last || hooks.ShouldStop) return 0;
         }
@@ -92,6 +102,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     public void Dispose()
     {
         _view?.Dispose();
+        _feeder.Dispose();
         _font.Dispose();
         _display.Dispose();
         _textures.Dispose();

@@ -12,23 +12,13 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// </summary>
 internal static class WorldAxes
 {
-    public const float NearPlane = 0.1f;
-    public const float FarPlane = 600f;
-
     public static Vector3 ToGl(Vector3 game) => new(-game.X, game.Y, game.Z);
 
-    public static Vector3 FromGl(Vector3 gl) => new(-gl.X, gl.Y, gl.Z);
-
     /// <summary>A perspective camera from game-space position, target and up.</summary>
-    public static Camera3D Camera(Vector3 position, Vector3 target, float fovYDegrees) =>
-        Camera(position, target, Vector3.UnitY, fovYDegrees);
-
     public static Camera3D Camera(Vector3 position, Vector3 target, Vector3 up, float fovYDegrees) =>
         new(ToGl(position), ToGl(target), ToGl(up), fovYDegrees, CameraProjection.Perspective);
 
     /// <summary>Starts drawing in game coordinates through the camera; pair with <see cref="EndWorld"/>.</summary>
-    public static void BeginWorld(Camera3D camera) => BeginWorld(camera, NearPlane, FarPlane);
-
     public static void BeginWorld(Camera3D camera, float near, float far)
     {
         Rlgl.SetClipPlanes(near, far);
@@ -43,16 +33,5 @@ internal static class WorldAxes
         Rlgl.PopMatrix();
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Where a game-space point lands on the window, in pixels from the bottom-left.</summary>
-    public static Vector2 ToScreen(Vector3 game, Camera3D camera, int width, int height) =>
-        ScreenAxes.FlipY(Raylib.GetWorldToScreenEx(ToGl(game), camera, width, height), height);
-
-    /// <summary>The game-space ray through a window point given in pixels from the bottom-left.</summary>
-    public static Ray ScreenRay(Vector2 fromBottomLeft, Camera3D camera, int width, int height)
-    {
-        var gl = Raylib.GetScreenToWorldRayEx(ScreenAxes.FlipY(fromBottomLeft, height), camera, width, height);
-        return new Ray(FromGl(gl.Position), FromGl(gl.Direction));
     }
 }

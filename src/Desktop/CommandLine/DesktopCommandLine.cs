@@ -44,6 +44,8 @@ public sealed class DesktopCommandLine
         "folder for preferences, saves, the picture cache, the log and the embedded services' data (default: the user's local application data folder + \"RuvevEzarKicking\"); a settings.json of NAME/VALUE pairs there is read before --setting");
     private readonly Option<string?> _log = Text("--log", "FILE",
         "write the diagnostic log to FILE (default game.log in the data folder)");
+    private readonly Option<bool> _verbose = Switch("--verbose",
+        "print every log line on standard error, not only warnings, errors and where the data, the log and the services are");
     private readonly Option<List<KeyValuePair<string, string>>?> _prefs = Pairs("--pref", "KEY",
         "seed the preference store as the club's host would; \"HighScore\" and \"isFirstTime\" are whole numbers, every other key is text; repeatable");
     private readonly Option<List<KeyValuePair<string, string>>?> _settings = Pairs("--setting", "NAME",
@@ -51,6 +53,8 @@ public sealed class DesktopCommandLine
     private readonly Option<string?> _configUrl = Text("--config-url", "URL",
         "read the configuration document from URL (no embedded services)", HttpAddress);
     private readonly Option<bool> _noEmbeddedServices = Switch("--no-embedded-services", "do not start the built-in game services");
+    private readonly Option<int?> _servicesPort = Single("--services-port", "N",
+        $"loopback port of the built-in game services (default {App.EmbeddedServices.DefaultPort}; any free port when it is taken)", WholeNumber(1, 65535));
     private readonly Option<int?> _seed = Single("--seed", "N", "seed the random generator (and the bot)", WholeNumber());
     private readonly Option<bool> _host = Switch("--host",
         "answer the host bridge as the club's host application would: page views, clicks and the exit request go to analytics.jsonl in the data folder");
@@ -65,7 +69,7 @@ public sealed class DesktopCommandLine
         foreach (var option in new Option[]
                  {
                      _size, _headless, _realtime, _fps, _autoplay, _matches, _frames, _screenshot, _frameStats,
-                     _dataDir, _log, _prefs, _settings, _configUrl, _noEmbeddedServices, _seed, _host,
+                     _dataDir, _log, _verbose, _prefs, _settings, _configUrl, _noEmbeddedServices, _servicesPort, _seed, _host,
                      _bonusQuestion, _updateProfile,
                  })
             Command.Options.Add(option);
@@ -103,8 +107,10 @@ public sealed class DesktopCommandLine
             FrameStatsFile = result.GetValue(_frameStats),
             DataDir = result.GetValue(_dataDir),
             LogFile = result.GetValue(_log),
+            Verbose = result.GetValue(_verbose),
             ConfigUrl = result.GetValue(_configUrl),
             NoEmbeddedServices = result.GetValue(_noEmbeddedServices),
+            ServicesPort = result.GetValue(_servicesPort) ?? App.EmbeddedServices.DefaultPort,
             Seed = result.GetValue(_seed),
             Host = result.GetValue(_host),
         };

@@ -18,11 +18,17 @@ public sealed class DesktopOptions
     /// <summary>The game time of one headless frame.</summary>
     public float FrameStep => 1f / Fps;
     public bool NoEmbeddedServices { get; set; }
+
+    /// <summary>The embedded services' loopback port; another free one when it is taken.</summary>
+    public int ServicesPort { get; set; } = App.EmbeddedServices.DefaultPort;
     public int? Matches { get; set; }
     public string? DataDir { get; set; }
     public string? ConfigUrl { get; set; }
     public int? Seed { get; set; }
     public string? LogFile { get; set; }
+
+    /// <summary>Every log line on standard error too, not only warnings, errors and where things are.</summary>
+    public bool Verbose { get; set; }
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public string? ScreenshotFile { get; set; }

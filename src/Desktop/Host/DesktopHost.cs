@@ -1,5 +1,6 @@
 using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Host;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Sharing;
 
 namespace RuvevEzarKicking.Desktop.Host;
@@ -14,17 +15,22 @@ public static class DesktopHost
 {
     public const string ActivityName = "RuvevEzar Kicking";
 
-    /// <summary>Registers the host classes and the share sheet; <paramref name="quit"/> (default: the host program's quit) closes the game.</summary>
-    public static AnalyticsLog Install(string dataFolder, bool reportAsHost, Action? quit = null, IShareSheet? shareSheet = null)
+    /// <summary>
+    /// Registers the host classes and the share sheet on the game's context; <paramref name="quit"/>
+    /// (default: the host program's quit) closes the game.
+    /// </summary>
+    public static AnalyticsLog Install(GameContext context, string dataFolder, bool reportAsHost, Action? quit = null, IShareSheet? shareSheet = null)
     {
+        ArgumentNullException.ThrowIfNull(context);
         var log = new AnalyticsLog(dataFolder);
         var activity = new DesktopActivity(ActivityName);
-        HostBridge.Register(HostClassNames.Player, new HostClass(HostClassNames.Player)
+        var bridge = context.HostBridge;
+        bridge.Register(HostClassNames.Player, new HostClass(HostClassNames.Player)
             .StaticField(HostClassNames.CurrentActivityField, () => activity));
-        HostBridge.Register(HostClassNames.Analytics, DesktopAnalyticsClass.Create(HostClassNames.Analytics));
-        HostBridge.Register(HostClassNames.Dispatcher, DesktopDispatcherClass.Create(HostClassNames.Dispatcher, log, quit ?? (() => ApplicationHost.Quit())));
-        ShareSheet.Current = shareSheet ?? new DesktopShareSheet(dataFolder);
-        ApplicationHost.Platform = reportAsHost ? RuntimePlatform.Android : RuntimePlatform.Desktop;
+        bridge.Register(HostClassNames.Analytics, DesktopAnalyticsClass.Create(HostClassNames.Analytics));
+        bridge.Register(HostClassNames.Dispatcher, DesktopDispatcherClass.Create(HostClassNames.Dispatcher, log, quit ?? (() => context.Application.Quit())));
+        context.ShareSheet.Current = shareSheet ?? new DesktopShareSheet(dataFolder);
+        context.Application.Platform = reportAsHost ? RuntimePlatform.Android : RuntimePlatform.Desktop;
         return log;
     }
 }

@@ -7,7 +7,8 @@ public static class AudioResources
 {
     public const string MatchFolder = "Sound/Match/";
 
-    /// <summary>Makes the built-in files loadable by path; call once at start-up.</summary>
-    public static void Register() =>
-        Resources.Register(new EmbeddedResourceProvider(typeof(AudioResources).Assembly, "Resources/"));
+    private static readonly EmbeddedResourceProvider Provider = new(typeof(AudioResources).Assembly, "Resources/");
+
+    /// <summary>Makes the built-in files loadable by path; every game calls it, and only the first call changes anything.</summary>
+    public static void Register() => Resources.Register(Provider);
 }

@@ -22,7 +22,9 @@ public static class BonusScreenBuilder
         if (scene.FindObjectOfType<PointerRouter>(includeInactive: true) is null)
             scene.CreateObject("EventSystem").AddComponent<PointerRouter>();
         var canvasObject = scene.CreateObject("BonusQuestionCanvas");
-        canvasObject.AddComponent<Canvas>().SortOrder = CanvasSortOrder;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = CanvasSortOrder;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
 
         var o = scene.CreateObject("BonusQuestionScreen", canvasObject.Transform);
         o.AddComponent<RectTransform>().Stretch();

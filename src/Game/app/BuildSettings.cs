@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.App;
 
@@ -18,8 +19,8 @@ public sealed class BuildSettings
     public string bonusFeedUrl = Demo.BonusFeedUrl;
     public string profileServiceUrl = Demo.ProfileServiceUrl;
 
-    /// <summary>The settings every component reads; the host replaces it before the scene loads.</summary>
-    public static BuildSettings Current { get; set; } = new();
+    /// <summary>The settings of the game <paramref name="context"/> belongs to; the host sets them before the scene loads, the defaults otherwise.</summary>
+    public static BuildSettings Of(GameContext context) => context.GetOrAdd(static () => new BuildSettings());
 
     public static readonly string[] Names = ["signingKey", "defaultConfigUrl", "officialRulesUrl", "bonusFeedUrl", "profileServiceUrl"];
 
@@ -30,9 +31,9 @@ public sealed class BuildSettings
         switch (name)
         {
             case "signingKey":
-                if (value.Length != 40 || value.Any(c => c > 0x7f))
+                if (Contract.ScoreSigning.CheckKey(value) is { } wrong)
                 {
-                    error = "signingKey must be 40 ASCII characters.";
+                    error = $"signingKey {wrong}.";
                     return false;
                 }
                 signingKey = value;

@@ -1,5 +1,3 @@
-using RuvevEzarKicking.Platform.Diagnostics;
-using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 
@@ -11,8 +9,11 @@ namespace RuvevEzarKicking.App;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    private GameApp(GameAppOptions options, Scene scene, PreferenceStore preferences, SaveStore saveStore)
+    private readonly bool _ownsPreferences;
+
+    private GameApp(GameAppOptions options, Scene scene, PreferenceStore preferences, SaveStore saveStore, bool ownsPreferences)
     {
+        _ownsPreferences = ownsPreferences;
         Options = options;
         Scene = scene;
         Preferences = preferences;
@@ -21,37 +22,44 @@ public sealed class GameApp : IDisposable
 
     public GameAppOptions Options { get; }
     public Scene Scene { get; }
+    public GameContext Context => Scene.Context;
     public PreferenceStore Preferences { get; }
     public SaveStore SaveStore { get; }
     public GameSceneParts Parts { get; private set; } = null!;
 
     public static GameApp Create(GameAppOptions options, PreferenceStore? preferences = null)
     {
-        PrepareDataFolder(options.DataFolder);
-        BuildSettings.Current = options.Settings;
-        if (options.Seed is { } seed) GameRandom.InitState(seed);
+        var context = options.Context;
+        var scene = new Scene("Game", context);
+        PrepareDataFolder(options.DataFolder, context);
+        context.Set(options.Settings);
+        if (options.Seed is { } seed) context.Random.InitState(seed);
         AudioResources.Register();
-        var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder);
+        // its own store writes behind the frames and is flushed when the game is disposed
+        var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder, context.Log, TimeProvider.System);
         var save = new SaveStore(options.DataFolder);
-        var scene = new Scene("Game");
-        scene.Input.FeedScreenSize(options.ScreenWidth, options.ScreenHeight);
-        var app = new GameApp(options, scene, prefs, save);
+        scene.Input.StartWithScreenSize(options.ScreenWidth, options.ScreenHeight);
+        var app = new GameApp(options, scene, prefs, save, ownsPreferences: preferences is null);
         app.Parts = GameSceneBuilder.Build(app);
         return app;
     }
 
     // A folder that cannot be made is no reason to stop: the stores report each failed write and
     // keep their values in memory.
-    private static void PrepareDataFolder(string folder)
+    private static void PrepareDataFolder(string folder, GameContext context)
     {
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The data folder {folder} cannot be used ({e.Message}): the game plays on, keeping preferences in memory and caching no pictures.");
+            context.Log.Error($"The data folder {folder} cannot be used ({e.Message}): the game plays on, keeping preferences in memory and caching no pictures.");
         }
     }
 
     public void Tick(float realDeltaTime) => Scene.Tick(realDeltaTime);
 
-    public void Dispose() => Scene.Dispose();
+    public void Dispose()
+    {
+        Scene.Dispose();
+        if (_ownsPreferences) Preferences.Dispose();
+    }
 }

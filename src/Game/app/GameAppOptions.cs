@@ -1,3 +1,5 @@
+using RuvevEzarKicking.Platform.Scenes;
+
 namespace RuvevEzarKicking.App;
 
 /// <summary>What the host tells the game when it builds the scene.</summary>
@@ -6,7 +8,10 @@ public sealed class GameAppOptions
     /// <summary>The persistent data folder: preferences, picture cache, logs.</summary>
     public required string DataFolder { get; init; }
 
-    public BuildSettings Settings { get; init; } = BuildSettings.Current;
+    public BuildSettings Settings { get; init; } = new();
+
+    /// <summary>The game's context, which the host has filled in (log sinks, host classes, share sheet, sound device); a fresh one by default.</summary>
+    public GameContext Context { get; init; } = new();
 
     /// <summary>Screen size in pixels the scene starts with.</summary>
     public int ScreenWidth { get; init; } = 1080;

@@ -16,8 +16,9 @@ internal static class GameOverScreenBuilder
         (Button Button, ServerLoadImage Picture) Leaders, Button Share, (Button Button, ServerLoadImage Picture) Leave, HighScoreMoment HighScore) Build(SceneObject canvas)
     {
         var o = ScreenObject(canvas, "GameOverScreen", shown: false);
+        Backdrop(o, UiTheme.Navy);
         var background = Picture(o, "Background", UiTheme.Navy, null, 0f);
-        background.GetComponent<RectTransform>()!.Stretch();
+        background.GetComponent<RectTransform>()!.InColumn();
         var sponsor = Picture(o, "Sponsor", UiTheme.NavyLight, null, 0f);
         sponsor.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -60f), new Vector2(900f, 220f), Top);
         var fullTime = Label(o, "Title", "FULL TIME", UiTheme.Headline, UiTheme.Gold, bold: true);

@@ -19,7 +19,10 @@ internal static class GameSceneBuilder
         var prefs = app.Preferences;
 
         var config = scene.CreateObject("Config").AddComponent(new Config { saveStore = app.SaveStore });
+        ConfigReader.Prepare();
         var downloader = scene.CreateObject("ImageDownloader").AddComponent(new ImageDownloader { saveStore = app.SaveStore });
+        // cached pictures decode on worker threads while the rest is built and the configuration loads
+        downloader.PrefetchCache(app.Options.ScreenWidth, app.Options.ScreenHeight);
         var rules = scene.CreateObject("GameManager").AddComponent(new GameManager
         {
             preferenceStore = prefs,
@@ -54,8 +57,12 @@ internal static class GameSceneBuilder
         mediator.leaderBoardScreen = screens.LeaderBoard;
         mediator.shareCardScreen = screens.ShareCard;
         mediator.shareCamera = rig.ShareCamera;
-        // The shared picture is the score card drawn over the share camera's view.
-        rig.ShareCamera.TargetTexture!.Overlay = screens.CollectShareCard;
+        // The shared picture is the score card drawn over the share camera's view, laid out for the
+        // picture so that a landscape window does not squeeze it.
+        var shareTarget = rig.ShareCamera.TargetTexture!;
+        screens.ShareCardCanvas.PixelSize = new Platform.Maths.Vector2(shareTarget.Width, shareTarget.Height);
+        shareTarget.OverlayInTargetPixels = true;
+        shareTarget.Overlay = screens.CollectShareCard;
         mediator.shootArea = shootArea;
         mediator.pencilAd = stadium.PencilAd;
         mediator.pencilAdGroup = stadium.PencilAdGroup;

@@ -229,6 +229,8 @@ public static class KickRig
             _ballControlLimit = BallControlLimit,
         });
         ball.AddComponent(new BounceControl { Ball = ball });
+        // a wide window's picture is framed on the ball at its spot and the two posts
+        rig._keptInView = [ball.GetComponent<MeshRenderer>()!, leftPost.GetComponent<MeshRenderer>()!, rightPost.GetComponent<MeshRenderer>()!];
         ball.AddComponent<IlleagalEntry>();
 
         var slow = scene.CreateObject("SlowMotion").AddComponent(new SlowMotion
@@ -250,7 +252,7 @@ public static class KickRig
 
         var turn = scene.CreateObject("KickTurn");
         var demo = turn.AddComponent(new DemoShoot { kicker = shoot });
-        var autoReset = turn.AddComponent(new AutoResetAfterShootFinish { resetAfter = 1.5f, demoShoot = demo });
+        var autoReset = turn.AddComponent(new AutoResetAfterShootFinish { resetAfter = Contract.MatchLimits.ReplacementDelaySeconds, demoShoot = demo });
 
         CameraOrientation? gyro = null;
         if (scene.Input.GyroscopePresent)

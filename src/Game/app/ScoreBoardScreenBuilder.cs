@@ -55,6 +55,7 @@ internal static class ScoreBoardScreenBuilder
         linePanel.RectTransform!.Place(Top, new Vector2(0f, StreakLineTop), new Vector2(820f, 104f), Top);
         var streak = Label(linePanel.SceneObject, "Streak", "", UiTheme.Title, UiTheme.GoldLight, bold: true);
         streak.RectTransform!.Stretch(left: 20f, right: 20f);
+        streak.Fit = TextFit.Shrink;
         linePanel.SceneObject.AddComponent(new UiTextPanel { text = streak, panel = linePanel });
 
         var feedback = Banner(o, score, canvas.GetComponent<Canvas>());

@@ -14,7 +14,35 @@ internal static class ScreenWidgets
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>The reference layout's width: a phone screen's worth of the canvas.</summary>
+    public const float ColumnWidth = 1080f;
+
     public static SceneObject Node(SceneObject parent, string name) => parent.Scene.CreateObject(name, parent.Transform);
+
+    /// <summary>
+    /// Makes <paramref name="rect"/> the phone-wide column down the middle of its parent. On a window
+    /// no wider than a phone that is the whole window; on a wider one, pictures drawn for the phone
+    /// keep their proportions in it and rows with edge-anchored cells stay together.
+    /// </summary>
+    public static RectTransform InColumn(this RectTransform rect)
+    {
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = Centre;
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = new Vector2(ColumnWidth, 0f);
+        return rect;
+    }
+
+    public static SceneObject Column(SceneObject parent)
+    {
+        var o = Node(parent, "Column");
+        o.AddComponent<RectTransform>().InColumn();
+        return o;
+    }
+
+    /// <summary>A window-filling panel behind the column, in the colour around the column's picture.</summary>
+    public static void Backdrop(SceneObject screen, Color color) => Panel(screen, "Backdrop", color).Stretch();
 
     public static SceneObject ScreenObject(SceneObject canvas, string name, bool shown)
     {
@@ -129,15 +157,26 @@ internal static class ScreenWidgets
         var hint = Label(background.SceneObject, name + "Placeholder", placeholder, UiTheme.Body, UiTheme.Muted, TextAlignment.MiddleLeft);
         hint.RectTransform!.Stretch(left: 30f, right: 30f);
         hint.Wrap = false;
+        hint.Fit = TextFit.Ellipsis;
         var text = Label(background.SceneObject, name + "Text", "", UiTheme.Body, UiTheme.Ink, TextAlignment.MiddleLeft);
         text.RectTransform!.Stretch(left: 30f, right: 30f);
         text.Wrap = false;
+        text.Fit = TextFit.Scroll;
         var field = background.AddComponent<InputField>();
         field.CharacterLimit = limit;
         field.ContentType = type;
         field.TextComponent = text;
         field.Placeholder = hint;
         return field;
+    }
+
+    public static Text Hint(SceneObject parent, string name, float y)
+    {
+        var hint = Label(parent, name, "", UiTheme.Label, UiTheme.GoldLight, TextAlignment.MiddleLeft);
+        hint.RectTransform!.Place(Top, new Vector2(0f, y), new Vector2(800f, 52f), Top);
+        hint.Wrap = false;
+        hint.Fit = TextFit.Shrink;
+        return hint;
     }
 
     // The look of a control: its own canvas group dims the whole control, caption included, when

@@ -19,6 +19,9 @@ public static class ScreensBuilder
             scene.CreateObject("EventSystem").AddComponent<PointerRouter>();
         var canvasObject = scene.CreateObject("Screens");
         var canvas = canvasObject.AddComponent<Canvas>();
+        // the whole portrait layout in any window: a wider one gets room at the sides, a taller one
+        // between the top and the bottom rows
+        canvas.ScaleMode = CanvasScaleMode.Expand;
 
         var backdrop = Backdrop(canvasObject);
         var (scoreBoard, exitDuringPlay, exitPicture, feedback, streak) = ScoreBoardScreenBuilder.Build(canvasObject);

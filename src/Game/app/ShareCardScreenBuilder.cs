@@ -40,6 +40,7 @@ internal static class ShareCardScreenBuilder
         var p = panel.SceneObject;
         var nickname = Label(p, "Nickname", "", UiTheme.Title * 1.15f, UiTheme.Ink, bold: true);
         nickname.Wrap = false;
+        nickname.Fit = TextFit.Shrink;
         nickname.RectTransform!.Place(Top, new Vector2(0f, -30f), new Vector2(900f, 90f), Top);
         Label(p, "ScoreLabel", "SCORED", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(0f, -122f), new Vector2(600f, 50f), Top);
         var score = Label(p, "Score", "", UiTheme.BigFigure, UiTheme.GoldLight, bold: true);
@@ -61,6 +62,7 @@ internal static class ShareCardScreenBuilder
         best.SceneObject.SetActive(false);
         var cta = Label(p, "CallToAction", "", UiTheme.Title * 0.9f, UiTheme.Gold, bold: true);
         cta.RectTransform!.Place(Bottom, new Vector2(0f, 24f), new Vector2(880f, 160f), Bottom);
+        cta.Fit = TextFit.Shrink;
 
         var card = o.AddComponent<ShareCardScreen>();
         card.score = score;

@@ -11,8 +11,9 @@ internal static class SplashScreenBuilder
     public static (SplashScreen Screen, Button Play, ServerLoadImage PlayPicture, Button Rules) Build(SceneObject canvas)
     {
         var o = ScreenObject(canvas, "SplashScreen", shown: false);
+        Backdrop(o, UiTheme.Navy);
         var instruction = Picture(o, "Instruction", UiTheme.Field, "Swipe up to kick the ball\nbetween the posts", UiTheme.Title);
-        instruction.GetComponent<RectTransform>()!.Stretch();
+        instruction.GetComponent<RectTransform>()!.InColumn();
         var prize = Picture(o, "Prize", UiTheme.NavyLight, null, 0f);
         prize.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -200f), new Vector2(900f, 500f), Top);
         prize.GetComponent<RawImage>()!.Enabled = false; // shown only when the scene gives it a picture
@@ -23,7 +24,7 @@ internal static class SplashScreenBuilder
         rules.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 110f), new Vector2(600f, 100f), Bottom);
         // the splash lies over the controls and lets the pointer through to them once it has faded
         var splash = Picture(o, "Splash", UiTheme.Navy, "RUVEVEZAR\nKICKING", UiTheme.Headline);
-        splash.GetComponent<RectTransform>()!.Stretch();
+        splash.GetComponent<RectTransform>()!.InColumn();
         splash.GetComponent<RawImage>()!.RaycastTarget = false;
 
         var screen = o.AddComponent<SplashScreen>();

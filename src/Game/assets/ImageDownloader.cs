@@ -23,16 +23,45 @@ public sealed class ImageDownloader : Component
     public bool isDownloadImageTiggred;
     public GameEvent<string> ImageDownloadingDone = new();
 
-    public static ImageDownloader? Instance;
+    private static readonly SceneSlot<ImageDownloader> InstanceSlot = new("ImageDownloader.Instance");
 
-    /// <summary>Pictures by exact address; lives as long as the process and is renewed when a downloader first runs.</summary>
-    public static Dictionary<string, Texture> SeverAssets = new(StringComparer.Ordinal);
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static ImageDownloader? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+
+    private static readonly SceneSlot<Dictionary<string, Texture>> SeverAssetsSlot =
+        new("ImageDownloader.SeverAssets", static () => new Dictionary<string, Texture>(StringComparer.Ordinal));
+
+    /// <summary>Pictures by exact address, one table per scene; it lives as long as the scene and is renewed when a downloader first runs.</summary>
+    public static Dictionary<string, Texture> SeverAssets
+    {
+        get => SeverAssetsSlot.Required;
+        set => SeverAssetsSlot.Value = value;
+    }
 
     /// <summary>Scene setting: the save store that holds the picture cache; the configuration loader's when unset. Without one nothing is cached.</summary>
     public SaveStore? saveStore;
 
     /// <summary>Picture requests sent and not yet released.</summary>
     internal int RequestsInFlight { get; private set; }
+
+    private PicturePrefetch? _prefetch;
+    private int _coverWidth;
+    private int _coverHeight;
+
+    /// <summary>
+    /// Starts decoding the picture cache in the background, each picture reduced to what a screen
+    /// of the given size needs; downloads are reduced alike. Without it cached pictures are decoded
+    /// when asked for, at full size.
+    /// </summary>
+    public void PrefetchCache(int screenWidth, int screenHeight)
+    {
+        _coverWidth = screenWidth;
+        _coverHeight = screenHeight;
+        if (Store is { } store) _prefetch = PicturePrefetch.Start(store, CacheFolder, screenWidth, screenHeight);
+    }
+
+    /// <summary>Cache entries whose background decode was started.</summary>
+    internal int PrefetchedEntries => _prefetch?.Count ?? 0;
 
     protected override void Awake()
     {
@@ -80,7 +109,7 @@ public sealed class ImageDownloader : Component
         }
 
         Log.Info(url);
-        var request = WebRequest.GetTexture(url).Send();
+        var request = WebRequest.GetTexture(url, _coverWidth, _coverHeight).Send();
         RequestsInFlight++;
         fetch.Request = request;
         try
@@ -126,6 +155,7 @@ public sealed class ImageDownloader : Component
         Log.Info("All images downloaded");
         if (isDownloadImageTiggred) return;
         isDownloadImageTiggred = true;
+        _prefetch?.Clear();
         AllImagesDownloaded.Raise();
         Log.Info("Downloaded All Images");
     }
@@ -139,7 +169,9 @@ public sealed class ImageDownloader : Component
         if (saveStore is null) return null;
         var entry = CacheEntryOf(url);
         if (!saveStore.Exists(entry)) return null;
-        if (saveStore.TryReadPicture(entry, out var picture, out var error)) return picture;
+        // decoded in the background since the start, in the common case; read here otherwise
+        if (_prefetch?.Take(entry) is { } ready) return ready;
+        if (saveStore.TryReadPicture(entry, out var picture, out var error)) return PictureCodec.Reduced(picture!, _coverWidth, _coverHeight);
 
         Log.Warning($"{url}: cached picture unreadable, fetching it again ({error})");
         try
@@ -165,12 +197,13 @@ public sealed class ImageDownloader : Component
         try
         {
             saveStore.Delete(entry);
-            // bytes already in the format the entry asks for are kept as they came: encoding again costs the frame loop far more
+            // bytes already in the format the entry asks for are kept as they came: encoding again costs the frame loop far more.
+            // The frame does not wait for the disk: an entry a power cut empties is read as damaged and fetched again.
             var format = SaveStore.FormatForName(entry);
             if (format != PictureFormat.Unknown && PictureCodec.Detect(downloaded) == format)
-                saveStore.WriteBytes(entry, downloaded);
+                saveStore.WriteBytes(entry, downloaded, durable: false);
             else
-                saveStore.WritePicture(entry, picture);
+                saveStore.WritePicture(entry, picture, durable: false);
             return true;
         }
         catch (NotSupportedException e)

@@ -12,10 +12,14 @@ namespace RuvevEzarKicking.Audio;
 /// </summary>
 public class SoundController : Component
 {
-    public static SoundController? share;
+    private static readonly SceneSlot<SoundController> ShareSlot = new("SoundController.share");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static SoundController? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
 
     /// <summary>Raised at every re-check with (music on, effects on).</summary>
-    public static GameEvent<bool, bool> EventRecheckAllSound = new((_, _) => { });
+    private static readonly SceneSlot<GameEvent<bool, bool>> EventRecheckAllSoundSlot = new("SoundController.EventRecheckAllSound", static () => new GameEvent<bool, bool>((_, _) => { }));
+    public static GameEvent<bool, bool> EventRecheckAllSound => EventRecheckAllSoundSlot.Required;
 
     public Dictionary<SOUND_NAME, SceneObject> soundBG = new();
     public Dictionary<SOUND_NAME, SceneObject> soundSFX = new();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Input;
 using RuvevEzarKicking.Platform.Maths;
@@ -12,8 +11,9 @@ namespace RuvevEzarKicking.Bot;
 /// widgets show, types a nickname and e-mail address into empty fields, presses play, swipes during
 /// the match, answers a bonus question when one is asked, opens the leaderboard after each match
 /// and comes back once its rows have arrived, and after the last match presses leave and finishes.
-/// Buttons are told apart by their object names. Waits that let the services answer are measured
-/// on the wall clock, since a headless frame can take far less real time than it stands for.
+/// Buttons are told apart by their object names. It waits for the services by watching the game's
+/// own requests (the score post, the leaderboard download) finish, never on the wall clock, so a
+/// headless game runs as fast as its frames allow.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -28,11 +28,8 @@ public sealed class AutoPlayer : Component
     public string Email = "autokicker@example.com";
     public int Seed = 1;
 
-    /// <summary>Real seconds to look at the result before the first press after a match, so the score post lands.</summary>
-    public double ResultPauseSeconds = 1.0;
-
-    /// <summary>Real seconds to wait at most for the leaderboard's rows before going back.</summary>
-    public double LeaderboardWaitSeconds = 5.0;
+    /// <summary>Frames to wait for the leaderboard's rows once no request of the game is under way any more.</summary>
+    public int LeaderboardGraceFrames = 120;
 
     private readonly List<WidgetDrawItem> _items = new();
     private Random _random = new(1);
@@ -42,8 +39,7 @@ public sealed class AutoPlayer : Component
     private GameState _lastState = GameState.PreStart;
     private bool _visitedLeaderboard;
     private bool _leaving;
-    private long _resultShownAt;
-    private long _leaderboardOpenedAt;
+    private int _leaderboardFramesIdle;
     private object? _rowsBeforeOpening;
     private int _looksForLeave;
 
@@ -90,7 +86,6 @@ public sealed class AutoPlayer : Component
             MatchesFinished++;
             _visitedLeaderboard = false;
             _wait = ActionInterval * 2;
-            _resultShownAt = Stopwatch.GetTimestamp();
         }
         _lastState = state;
     }
@@ -131,7 +126,8 @@ public sealed class AutoPlayer : Component
         if (Press(input, "option") || Press(input, "submit")) return;
 
         var gameOver = MatchesFinished > 0 && GameManager.Instance is { gameState: GameState.GameOver };
-        if (gameOver && Stopwatch.GetElapsedTime(_resultShownAt).TotalSeconds < ResultPauseSeconds) return;
+        // the result stays on show until the score post (sent as the match ended) has its answer
+        if (gameOver && RequestsUnderWay) return;
         if (_leaving)
         {
             Finished = true;
@@ -141,7 +137,7 @@ public sealed class AutoPlayer : Component
         if (gameOver && !_visitedLeaderboard && Press(input, "leaderboard"))
         {
             _visitedLeaderboard = true;
-            _leaderboardOpenedAt = Stopwatch.GetTimestamp();
+            _leaderboardFramesIdle = 0;
             _rowsBeforeOpening = LeaderboardRows();
             return;
         }
@@ -160,11 +156,16 @@ public sealed class AutoPlayer : Component
 
     private object? LeaderboardRows() => Scene.FindObjectOfType<LeaderBoardScreen>()?.leaderDatas;
 
-    // The screen gets a new list when the download ends, rows or none.
-    private bool WaitingForLeaderboardRows() =>
-        _rowsBeforeOpening is not null &&
-        ReferenceEquals(LeaderboardRows(), _rowsBeforeOpening) &&
-        Stopwatch.GetElapsedTime(_leaderboardOpenedAt).TotalSeconds < LeaderboardWaitSeconds;
+    private bool RequestsUnderWay => Context.WebCompletions.UnderWay > 0;
+
+    // The screen gets a new list when the download ends, rows or none. While a request is under way
+    // the bot waits for it; with none, only a few frames (a screen that never downloads).
+    private bool WaitingForLeaderboardRows()
+    {
+        if (_rowsBeforeOpening is null || !ReferenceEquals(LeaderboardRows(), _rowsBeforeOpening)) return false;
+        if (RequestsUnderWay) return true;
+        return ++_leaderboardFramesIdle <= LeaderboardGraceFrames;
+    }
 
     private static bool IsEmailField(InputField field) =>
         field.ContentType == InputContentType.EmailAddress ||

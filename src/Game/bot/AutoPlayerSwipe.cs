@@ -42,12 +42,15 @@ public sealed class AutoPlayerSwipe
     /// <summary>
     /// An upward stroke in the lower middle of a screen, with its aim and length drawn from
     /// <paramref name="random"/>: sideways lean up to a fifth of the width, length a quarter to a half of the height.
+    /// On a screen wider than a phone's the width is a phone's at that height: the view is as tall as
+    /// the phone's, so the same lean aims as far off.
     /// </summary>
     public static AutoPlayerSwipe Upward(Random random, int screenWidth, int screenHeight)
     {
         float w = screenWidth, h = screenHeight;
-        var start = new Vector2(w * (0.5f + Spread(random, 0.06f)), h * (0.12f + (float)random.NextDouble() * 0.08f));
-        var lean = Spread(random, 0.2f) * w;
+        var phoneWide = MathF.Min(w, h * CameraManager.PhoneAspect);
+        var start = new Vector2(w * 0.5f + Spread(random, 0.06f) * phoneWide, h * (0.12f + (float)random.NextDouble() * 0.08f));
+        var lean = Spread(random, 0.2f) * phoneWide;
         var length = h * (0.25f + (float)random.NextDouble() * 0.25f);
         var end = new Vector2(Math.Clamp(start.x + lean, 1f, w - 1f), Math.Min(start.y + length, h - 1f));
         return new AutoPlayerSwipe(start, end, 6 + random.Next(8));

@@ -17,14 +17,10 @@ public sealed class Config : Component
     public const string CacheTagFile = "crc";
     public const string PictureCacheFolder = "headshots";
 
-    private static readonly JsonSerializerOptions ReaderOptions = new()
-    {
-        IncludeFields = true,
-        // a key given as null would leave a record missing; refuse the document instead
-        RespectNullableAnnotations = true,
-    };
+    private static readonly SceneSlot<Config> InstanceSlot = new("Config.Instance");
 
-    public static Config? Instance;
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static Config? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     /// <summary>The parsed document; null until one has been parsed.</summary>
     public ConfigModel? ConfigModel;
@@ -74,21 +70,14 @@ public sealed class Config : Component
         {
             try
             {
-                model = JsonSerializer.Deserialize<ConfigModel>(message, ReaderOptions);
+                model = ConfigReader.Read(message);
             }
             // ArgumentException: the text holds a lone surrogate, so it cannot be JSON either
-            catch (Exception e) when (e is JsonException or ArgumentException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidDataException or InvalidOperationException)
             {
                 Log.Error(e.Message);
                 return;
             }
-        }
-
-        // the reader refuses null records and texts, but not null entries of a list
-        if (model is not null && model.ruvevEzar.assets.ballTexture.Contains(null!))
-        {
-            Log.Error("The configuration's ruvevEzar.assets.ballTexture holds a null address.");
-            return;
         }
 
         if (model is null)

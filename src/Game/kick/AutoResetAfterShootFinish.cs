@@ -11,7 +11,7 @@ namespace RuvevEzarKicking.Kick;
 public sealed class AutoResetAfterShootFinish : Component
 {
     /// <summary>Scene setting: seconds of game time between the report and the placement.</summary>
-    public float resetAfter = 1.5f;
+    public float resetAfter = Contract.MatchLimits.ReplacementDelaySeconds;
 
     /// <summary>Scene setting: the turn component; found in the scene when not set.</summary>
     public DemoShoot? demoShoot;

@@ -10,7 +10,10 @@ namespace RuvevEzarKicking.Kick;
 /// </summary>
 public sealed class BallTarget : Component
 {
-    public static BallTarget? share;
+    private static readonly SceneSlot<BallTarget> ShareSlot = new("BallTarget.share");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static BallTarget? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
 
     public Transform? _ball;
     public Transform? _ballTarget;

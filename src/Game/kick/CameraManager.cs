@@ -10,15 +10,23 @@ namespace RuvevEzarKicking.Kick;
 /// <summary>
 /// Puts the main camera behind the ball facing the goal at every placement, flies it forward and up
 /// after a launch while it keeps looking at the ball, sets the field of view by orientation, and
-/// places the optional back camera.
+/// places the optional back camera. On a screen wider than a phone's portrait one the field of view
+/// widens where the orientation's would leave the ball on its spot or the posts out of the picture.
 /// </summary>
 public sealed class CameraManager : Component
 {
-    public static CameraManager? share;
+    private static readonly SceneSlot<CameraManager> ShareSlot = new("CameraManager.share");
 
-    public static GameEvent EventReset = new(() => { });
-    public static GameEvent EventBeginIntroMovement = new(() => { });
-    public static GameEvent EventEndIntroMovement = new(() => { });
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static CameraManager? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
+
+    // Class-wide events, a set per scene; each starts with one empty handler.
+    private static readonly SceneSlot<GameEvent> EventResetSlot = new("CameraManager.EventReset", static () => new GameEvent(() => { }));
+    public static GameEvent EventReset => EventResetSlot.Required;
+    private static readonly SceneSlot<GameEvent> EventBeginIntroMovementSlot = new("CameraManager.EventBeginIntroMovement", static () => new GameEvent(() => { }));
+    public static GameEvent EventBeginIntroMovement => EventBeginIntroMovementSlot.Required;
+    private static readonly SceneSlot<GameEvent> EventEndIntroMovementSlot = new("CameraManager.EventEndIntroMovement", static () => new GameEvent(() => { }));
+    public static GameEvent EventEndIntroMovement => EventEndIntroMovementSlot.Required;
 
     public SceneObject? _cameraMain;
     public SceneObject? _cameraBack;
@@ -36,6 +44,12 @@ public sealed class CameraManager : Component
     public float testXZ = 0.8f;
     public float testY = 5.0f;
     public float _currentFOV;
+
+    /// <summary>What the main camera must show from behind a placed ball: the ball and the posts.</summary>
+    public List<Renderer> _keptInView = new();
+
+    /// <summary>The phone's portrait width over height; up to it the orientation's field of view stands.</summary>
+    public const float PhoneAspect = 9f / 16f;
 
     protected override void Awake()
     {
@@ -73,6 +87,7 @@ public sealed class CameraManager : Component
         _isCameraMoving = false;
         updateCameraFOV();
         resetPosition();
+        frameKeptInView();
         EventReset.Raise();
     }
 
@@ -91,6 +106,49 @@ public sealed class CameraManager : Component
         if (_cameraBack is null) return;
         _cameraBack.Transform.Position = new Vector3(10f * Mathf.Sin(theta), yBackCamera, 10f * Mathf.Cos(theta));
         _cameraBack.Transform.LookAt(ball);
+    }
+
+    // Widens (never narrows) the field of view so that every corner of what is kept in view lies
+    // in the main camera's picture from where the camera stands now.
+    private void frameKeptInView()
+    {
+        var main = _cameraMainComponent;
+        if (main is null || main.Orthographic || main.Aspect <= PhoneAspect) return;
+        var wanted = framingFOV(main);
+        if (!(wanted > main.FieldOfView)) return;
+        foreach (var cam in _camerasMain)
+        {
+            if (cam is null || cam.Orthographic) continue;
+            cam.FieldOfView = wanted;
+            _currentFOV = cam.FieldOfView;
+        }
+    }
+
+    /// <summary>The least vertical field of view, in degrees, at which <paramref name="cam"/> shows every corner of the kept renderers' bounds; 0 when none lies ahead of it.</summary>
+    public float framingFOV(Camera cam)
+    {
+        ArgumentNullException.ThrowIfNull(cam);
+        var toLocal = Quaternion.Inverse(cam.Transform.Rotation);
+        var eye = cam.Transform.Position;
+        var aspect = cam.Aspect;
+        var tan = 0f;
+        foreach (var r in _keptInView)
+        {
+            if (r is null || r.IsDestroyed) continue;
+            var b = r.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var p = new Vector3(
+                    (corner & 1) == 0 ? b.Min.x : b.Max.x,
+                    (corner & 2) == 0 ? b.Min.y : b.Max.y,
+                    (corner & 4) == 0 ? b.Min.z : b.Max.z);
+                var local = toLocal * (p - eye);
+                // nothing behind the near plane can be brought into the picture by widening
+                if (local.z <= cam.NearClipPlane) continue;
+                tan = MathF.Max(tan, MathF.Max(MathF.Abs(local.y), MathF.Abs(local.x) / aspect) / local.z);
+            }
+        }
+        return 2f * MathF.Atan(tan) * Mathf.Rad2Deg;
     }
 
     private void eventShoot() => MoveCameraWhenShoot();

@@ -14,10 +14,14 @@ namespace RuvevEzarKicking.Kick;
 /// </summary>
 public sealed class GoalDetermine : Component
 {
-    public static GoalDetermine? share;
+    private static readonly SceneSlot<GoalDetermine> ShareSlot = new("GoalDetermine.share");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static GoalDetermine? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
 
     /// <summary>The end-of-kick report; starts with no handler.</summary>
-    public static GameEvent<bool, Area> EventFinishShoot = new();
+    private static readonly SceneSlot<GameEvent<bool, Area>> EventFinishShootSlot = new("GoalDetermine.EventFinishShoot", static () => new GameEvent<bool, Area>());
+    public static GameEvent<bool, Area> EventFinishShoot => EventFinishShootSlot.Required;
 
     private const float FlashAlpha = 50f / 255f;
 

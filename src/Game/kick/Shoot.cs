@@ -19,15 +19,26 @@ namespace RuvevEzarKicking.Kick;
 /// </summary>
 public class Shoot : Component, IWindTarget
 {
-    public static Shoot? share;
+    private static readonly SceneSlot<Shoot> ShareSlot = new("Shoot.share");
 
-    public static GameEvent EventShoot = new(() => { });
-    public static GameEvent<float> EventChangeSpeedZ = new(_ => { });
-    public static GameEvent<float> EventChangeBallZ = new(_ => { });
-    public static GameEvent<float> EventChangeBallX = new(_ => { });
-    public static GameEvent<float> EventChangeBallLimit = new(_ => { });
-    public static GameEvent<Collision> EventOnCollisionEnter = new(_ => { });
-    public static GameEvent EventDidPrepareNewTurn = new(() => { });
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static Shoot? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
+
+    // Class-wide events, a set per scene; each starts with one empty handler.
+    private static readonly SceneSlot<GameEvent> EventShootSlot = new("Shoot.EventShoot", static () => new GameEvent(() => { }));
+    public static GameEvent EventShoot => EventShootSlot.Required;
+    private static readonly SceneSlot<GameEvent<float>> EventChangeSpeedZSlot = new("Shoot.EventChangeSpeedZ", static () => new GameEvent<float>(_ => { }));
+    public static GameEvent<float> EventChangeSpeedZ => EventChangeSpeedZSlot.Required;
+    private static readonly SceneSlot<GameEvent<float>> EventChangeBallZSlot = new("Shoot.EventChangeBallZ", static () => new GameEvent<float>(_ => { }));
+    public static GameEvent<float> EventChangeBallZ => EventChangeBallZSlot.Required;
+    private static readonly SceneSlot<GameEvent<float>> EventChangeBallXSlot = new("Shoot.EventChangeBallX", static () => new GameEvent<float>(_ => { }));
+    public static GameEvent<float> EventChangeBallX => EventChangeBallXSlot.Required;
+    private static readonly SceneSlot<GameEvent<float>> EventChangeBallLimitSlot = new("Shoot.EventChangeBallLimit", static () => new GameEvent<float>(_ => { }));
+    public static GameEvent<float> EventChangeBallLimit => EventChangeBallLimitSlot.Required;
+    private static readonly SceneSlot<GameEvent<Collision>> EventOnCollisionEnterSlot = new("Shoot.EventOnCollisionEnter", static () => new GameEvent<Collision>(_ => { }));
+    public static GameEvent<Collision> EventOnCollisionEnter => EventOnCollisionEnterSlot.Required;
+    private static readonly SceneSlot<GameEvent> EventDidPrepareNewTurnSlot = new("Shoot.EventDidPrepareNewTurn", static () => new GameEvent(() => { }));
+    public static GameEvent EventDidPrepareNewTurn => EventDidPrepareNewTurnSlot.Required;
 
     public float _ballControlLimit;
     public Transform? _goalKeeper;
@@ -49,7 +60,7 @@ public class Shoot : Component, IWindTarget
     public float factorLeftRightConstant = 15.04f;
     public Transform? _ballShadow;
     public float _speedMin = 18f;
-    public float _speedMax = 30f;
+    public float _speedMax = Contract.MatchLimits.HighestForwardSpeed;
     public float _distanceMinZ = 16.5f;
     public float _distanceMaxZ = 35f;
     public float _distanceMinX;
@@ -99,7 +110,7 @@ public class Shoot : Component, IWindTarget
         _cachedTrans = Transform;
         _isShooting = true;
         _ballParent = Transform.Parent;
-        GameManager.windTarget = static () => share is { IsDestroyed: false } s && s._ball is not null ? s : null;
+        Context.Set(new WindTarget(static () => share is { IsDestroyed: false } s && s._ball is not null ? s : null));
     }
 
     protected override void Start()
@@ -165,7 +176,8 @@ public class Shoot : Component, IWindTarget
 
     protected override void LateUpdate()
     {
-        if (screenHeight == Scene.Input.ScreenHeight) return;
+        // a window may change its width alone, which moves the aim and the framing as much as a height change
+        if (screenHeight == Scene.Input.ScreenHeight && screenWidth == Scene.Input.ScreenWidth) return;
         orientation = Scene.Input.Orientation;
         calculateFactors();
         CameraManager.share?.reset();

@@ -11,7 +11,10 @@ namespace RuvevEzarKicking.Kick;
 /// </summary>
 public sealed class SlowMotion : Component
 {
-    public static SlowMotion? share;
+    private static readonly SceneSlot<SlowMotion> ShareSlot = new("SlowMotion.share");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static SlowMotion? share { get => ShareSlot.Value; set => ShareSlot.Value = value; }
 
     public bool _slowMotion;
     public float _slowMotionRange = 3.0f;

@@ -14,7 +14,10 @@ public sealed class DifficultyController : Component
     private const int TopStep = 16;
     private const int WrapStep = 8;
 
-    public static DifficultyController? Instance;
+    private static readonly SceneSlot<DifficultyController> InstanceSlot = new("DifficultyController.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static DifficultyController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public int difficultyIndex;
     public Vector2 A0 = new(10f, -10f);
@@ -22,7 +25,7 @@ public sealed class DifficultyController : Component
     public Vector2 A2R = new(-20f, -30f);
     public Vector2 A1L = new(20f, 10f);
     public Vector2 A2L = new(25f, 20f);
-    public Vector2 D0 = new(30f, 20f);
+    public Vector2 D0 = new(30f, Contract.MatchLimits.NearestSpotDistance);
     public Vector2 D1 = new(40f, 30f);
     public Vector2 D2 = new(50f, 40f);
     public bool defalutPosition = true;

@@ -43,13 +43,10 @@ public sealed class GameManager : Component
         "Quillan magic",
     ];
 
-    public static GameManager? Instance;
+    private static readonly SceneSlot<GameManager> InstanceSlot = new("GameManager.Instance");
 
-    /// <summary>
-    /// Finds the ball the wind task pushes; the kick controller points it at its shared instance.
-    /// With no ball the wind task pushes nothing.
-    /// </summary>
-    public static Func<IWindTarget?> windTarget = static () => null;
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static GameManager? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public int streakOffset = 0;
     public int totalBallShot = 0;
@@ -158,7 +155,7 @@ public sealed class GameManager : Component
         if ((controller is not null && controller.defalutPosition) || gameState == GameState.GameOver)
         {
             ballPositionRange.X = new Vector2(10f, -10f);
-            ballPositionRange.Y = new Vector2(30f, 20f);
+            ballPositionRange.Y = new Vector2(30f, Contract.MatchLimits.NearestSpotDistance);
         }
         return ballPositionRange;
     }
@@ -305,7 +302,7 @@ public sealed class GameManager : Component
         for (var push = 0; push < WindPushes; push++)
         {
             yield return WindWait();
-            var ball = windTarget();
+            var ball = Context.Get<WindTarget>()?.Find();
             if (ball is not null && ball.BallLocalPosition.y >= WindMinimumHeight)
                 ball.AddWindForce(new Vector3(wind, 0f, 0f));
         }

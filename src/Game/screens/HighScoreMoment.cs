@@ -7,11 +7,15 @@ namespace RuvevEzarKicking.Screens;
 
 /// <summary>
 /// The full-time screen's new-high-score ribbon: shown, with a pop and a slow pulse, when the match
-/// just filled in beat the high score the match started with; hidden otherwise.
+/// just filled in beat the high score the match started with; hidden otherwise. The pulse beats
+/// twice and rests, so the screen then holds still.
 /// </summary>
 public sealed class HighScoreMoment : Component
 {
     public const string Caption = "NEW HIGH SCORE!";
+
+    // two whole beats of the pulse, ending where it started
+    public const float PulseSeconds = MathF.PI;
 
     public GameOverScreen? screen;
     public CanvasGroup? ribbon;
@@ -67,7 +71,7 @@ public sealed class HighScoreMoment : Component
         if (!_isNew || ribbon is null) return;
         var t = Clock.UnscaledTime - _poppedAt - 0.85f;
         if (t <= 0f) return;
-        var s = 1f + 0.04f * MathF.Sin(t * 4f);
+        var s = t >= PulseSeconds ? 1f : 1f + 0.04f * MathF.Sin(t * 4f);
         ribbon.Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

@@ -9,4 +9,7 @@ public sealed class LeaderBoardRow : Component
     public Text? Rank;
     public Text? UserName;
     public Text? Score;
+
+    /// <summary>Shown only on the player's own row.</summary>
+    public Graphic? Highlight;
 }

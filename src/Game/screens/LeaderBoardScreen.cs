@@ -1,10 +1,14 @@
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Screens;
 
-/// <summary>The ranking list: one row per entry of the latest model, in the model's order.</summary>
+/// <summary>
+/// The ranking list: one row per entry of the latest model, in the model's order, the player's own
+/// rows marked. The rows scroll in their view (wheel or drag); each fill starts from the top.
+/// </summary>
 public sealed class LeaderBoardScreen : GameScreen
 {
     public GameEvent Back = new();
@@ -12,6 +16,9 @@ public sealed class LeaderBoardScreen : GameScreen
     public List<LeaderData> leaderDatas = new();
     public SceneObject? leaderBoardRow;
     public Transform? leaderBoardRowParent;
+
+    /// <summary>The scrolling view the rows lie in; optional.</summary>
+    public ScrollRect? rowsView;
 
     protected override void Start()
     {
@@ -38,17 +45,19 @@ public sealed class LeaderBoardScreen : GameScreen
             if (row is null) continue;
             if (entry is null)
             {
-                Fill(row, 0, "", 0);
+                Fill(row, 0, "", 0, false);
                 continue;
             }
-            Fill(row, entry.Rank, entry.Name ?? "", entry.Score);
+            Fill(row, entry.Rank, entry.Name ?? "", entry.Score, entry.IsPlayer);
         }
+        rowsView?.ScrollTo(0f);
     }
 
     public void OnClickBack() => Back.Raise();
 
-    private static void Fill(LeaderBoardRow row, int rank, string name, int score)
+    private static void Fill(LeaderBoardRow row, int rank, string name, int score, bool player)
     {
+        if (row.Highlight is not null) row.Highlight.Enabled = player;
         if (row.Rank is not null) row.Rank.Value = ScreenNumber.Rank(rank);
         if (row.UserName is not null) row.UserName.Value = name;
         if (row.Score is not null) row.Score.Value = ScreenNumber.Plain(score);

@@ -64,7 +64,7 @@ public sealed class SplashScreen : GameScreen
             analytics.PageEnd(analytics.AR_GAME_ONBOARDING_KEY);
             analytics.TrackCustomWithResource(analytics.BUTTON_CLICK, analytics.OFFICIAL_RULES, analytics.AR_GAME_ONBOARDING, string.Empty);
         }
-        ApplicationHost.OpenUrl(BuildSettings.Current.officialRulesUrl);
+        Context.Application.OpenUrl(BuildSettings.Of(Context).officialRulesUrl);
     }
 
     private static NativeAnalytics? Analytics()

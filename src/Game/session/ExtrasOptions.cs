@@ -1,8 +1,10 @@
+using RuvevEzarKicking.Platform.Scenes;
+
 namespace RuvevEzarKicking.Session;
 
 /// <summary>
-/// Optional extras outside the default flow, switched on by the host (the desktop program from its
-/// command line). The host sets <see cref="Current"/> before the scene loads; the coordinator reads it.
+/// Optional extras outside the default flow, switched on from the command line. The host puts them
+/// in the game's context before the scene loads; the coordinator reads them from there.
 /// </summary>
 public sealed class ExtrasOptions
 {
@@ -12,5 +14,6 @@ public sealed class ExtrasOptions
     /// <summary>After the nickname screen, write the nickname into the player's profile.</summary>
     public bool updateProfileAfterNickname;
 
-    public static ExtrasOptions Current { get; set; } = new();
+    /// <summary>The extras of the game <paramref name="context"/> belongs to; none switched on unless the host set them.</summary>
+    public static ExtrasOptions Of(GameContext context) => context.GetOrAdd(static () => new ExtrasOptions());
 }

@@ -18,7 +18,8 @@ public partial class Mediator : Component
     /// <summary>The draw takes one of this many questions, however many the feed holds.</summary>
     public const int BonusQuestionDraw = 19;
 
-    public string xmlURL = BuildSettings.Current.bonusFeedUrl;
+    /// <summary>The bonus question feed's address; null takes the build settings' feed.</summary>
+    public string? xmlURL;
 
     /// <summary>Full path of the local copy; set only by a download that succeeded in this run.</summary>
     public string bonusQuestionPath = "";
@@ -38,7 +39,7 @@ public partial class Mediator : Component
     /// <summary>The download task; start it as a task of this component.</summary>
     public IEnumerator DownloadBonusQuestionXMLFile()
     {
-        var request = WebRequest.Get(xmlURL);
+        var request = WebRequest.Get(xmlURL ?? BuildSettings.Of(Context).bonusFeedUrl);
         try
         {
             request.Send();

@@ -59,7 +59,7 @@ public partial class Mediator
     public void OnUsernameScreenCompete()
     {
         ReadIdentity();
-        if (ExtrasOptions.Current.updateProfileAfterNickname) PostUserNameToProfile();
+        if (ExtrasOptions.Of(Context).updateProfileAfterNickname) PostUserNameToProfile();
         if (NativeAnalytics.Instance is { } analytics)
         {
             analytics.TrackCustomWithResource(analytics.BUTTON_CLICK, analytics.STAR_GAME, analytics.AR_GAME_LOGIN, "");
@@ -126,7 +126,7 @@ public partial class Mediator
         }
         PostDataToServer();
         shareCardScreen?.SetShareCard.Raise(GetShareCardData());
-        if (ExtrasOptions.Current.bonusQuestionAfterMatch) AskBonusQuestion();
+        if (ExtrasOptions.Of(Context).bonusQuestionAfterMatch) AskBonusQuestion();
     }
 
     public void OnLeaderBoard()

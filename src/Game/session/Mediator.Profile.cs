@@ -17,8 +17,8 @@ public partial class Mediator : Component
     private const string NicknamePreferenceKey = "username";
     private const string NicknameNotDefined = "UserNameIsNotDefined";
 
-    /// <summary>The profile service's address; requests go to its path <see cref="ProfilePath"/>.</summary>
-    public string profileServiceURL = BuildSettings.Current.profileServiceUrl;
+    /// <summary>The profile service's address, requests going to its path <see cref="ProfilePath"/>; null takes the build settings' address.</summary>
+    public string? profileServiceURL;
 
     public int profileTimeoutMilliseconds = ProfileTimeoutMilliseconds;
 
@@ -39,7 +39,7 @@ public partial class Mediator : Component
         var nickname = username ?? preferenceStore.GetString(NicknamePreferenceKey, NicknameNotDefined);
         var ticket = preferenceStore.GetString(TicketPreferenceKey, "");
 
-        var request = CreateProfileRequest(profileServiceURL, nickname, ticket, profileTimeoutMilliseconds);
+        var request = CreateProfileRequest(profileServiceURL ?? BuildSettings.Of(Context).profileServiceUrl, nickname, ticket, profileTimeoutMilliseconds);
         try
         {
             request.Send();

@@ -15,6 +15,7 @@ public partial class Mediator
     public void PostDataToServer()
     {
         var sessionId = Guid.NewGuid().ToString("D");
+        _postedSessions.Add(sessionId);
         ReadIdentity();
         var score = (GameManager.Instance?.kickScore ?? 0).ToString(CultureInfo.InvariantCulture);
 
@@ -23,7 +24,7 @@ public partial class Mediator
 
         var timestamp = ((int)DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToString(CultureInfo.InvariantCulture);
         var signature = GetSHA512_Managed(username + email + sessionId + score + ScoreTargetName +
-                                          BuildSettings.Current.signingKey + timestamp);
+                                          BuildSettings.Of(Context).signingKey + timestamp);
         var address = (Config.Instance?.ConfigModel?.ruvevEzar.endpoints.score ?? "") + "?ts=" + timestamp + "&sign=" + signature;
 
         var request = WebRequest.Post(address, body, [new("Content-Type", "application/json")]);

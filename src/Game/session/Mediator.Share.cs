@@ -1,6 +1,7 @@
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Sharing;
 
 namespace RuvevEzarKicking;
@@ -28,8 +29,8 @@ public partial class Mediator
             Log.Error("The share camera has no render target: nothing to share.");
             return;
         }
-        var picture = Capture(target);
-        var sheet = shareSheet ?? ShareSheet.Current;
+        var picture = Capture(target, Context);
+        var sheet = shareSheet ?? Context.ShareSheet.Current;
         try
         {
             sheet.Share(new ShareRequest(PictureCodec.EncodePng(picture), picture.Width, picture.Height, "", "", null));
@@ -41,9 +42,9 @@ public partial class Mediator
     }
 
     /// <summary>A new picture of the target's size holding what the camera last rendered into it.</summary>
-    private static Texture Capture(RenderTarget target)
+    private static Texture Capture(RenderTarget target, GameContext context)
     {
-        var rendered = target.ReadPixels();
+        var rendered = target.ReadPixels(context);
         var picture = new Texture(target.Width, target.Height, "ShareCard");
         var rowBytes = Math.Min(rendered.Width, target.Width) * 4;
         for (var y = 0; y < Math.Min(rendered.Height, target.Height); y++)

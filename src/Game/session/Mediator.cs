@@ -22,7 +22,10 @@ public partial class Mediator : Component
     public const string EmailNotDefined = "EmailIsNotDefined";
     public const float SplashDelay = 0.25f;
 
-    public static Mediator? Instance;
+    private static readonly SceneSlot<Mediator> InstanceSlot = new("Mediator.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static Mediator? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     // Scene settings
     public SplashScreen? splashScreen;
@@ -69,7 +72,7 @@ public partial class Mediator : Component
 
     protected override void Start()
     {
-        var address = ReadText(ConfigKey, BuildSettings.Current.defaultConfigUrl);
+        var address = ReadText(ConfigKey, BuildSettings.Of(Context).defaultConfigUrl);
         Log.Info(address);
         if (Config.Instance is { } loader) loader.GetConfig(address);
         else Log.Error("No configuration loader in the scene: the game stays on the loading screen.");
@@ -83,7 +86,7 @@ public partial class Mediator : Component
 
     protected override void FixedUpdate()
     {
-        if (Scene.Input.GetKeyDown(Key.Back)) ApplicationHost.Quit();
+        if (Scene.Input.GetKeyDown(Key.Back)) Context.Application.Quit();
     }
 
     public GameDataModel GetGameData()

@@ -15,7 +15,10 @@ public sealed class NativeAnalytics : Component
     public const string AnalyticsPackageKey = "orrin_analytics_package";
     public const string DispatcherPackageKey = "orrin_dispatcher_package";
 
-    public static NativeAnalytics? Instance;
+    private static readonly SceneSlot<NativeAnalytics> InstanceSlot = new("NativeAnalytics.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static NativeAnalytics? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public string AndroidNativeAnalyticsPackageName = HostClassNames.Analytics;
     public string OrrinDispatcherClass = HostClassNames.Dispatcher;
@@ -59,7 +62,7 @@ public sealed class NativeAnalytics : Component
         if (!ReachesHost) return string.Empty;
         Guarded("start a page view", () =>
         {
-            var intent = HostBridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForStartPageView",
+            var intent = Bridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForStartPageView",
                 CurrentActivity(), resourceMajor, resourceMinor);
             StartIntent(intent);
         });
@@ -72,10 +75,10 @@ public sealed class NativeAnalytics : Component
         if (!ReachesHost) return;
         Guarded("end a page view", () =>
         {
-            HostBridge.New(AndroidNativeAnalyticsPackageName);
+            Bridge.New(AndroidNativeAnalyticsPackageName);
             var activity = CurrentActivity();
             Log.Info("[NativeAnalytics] Getting Intent");
-            var intent = HostBridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForEndPageView", activity);
+            var intent = Bridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForEndPageView", activity);
             Log.Info("[NativeAnalytics] Staring Service");
             StartIntent(intent);
         });
@@ -88,10 +91,10 @@ public sealed class NativeAnalytics : Component
         if (!ReachesHost) return;
         Guarded("send a custom event", () =>
         {
-            HostBridge.New(AndroidNativeAnalyticsPackageName);
+            Bridge.New(AndroidNativeAnalyticsPackageName);
             var activity = CurrentActivity();
             Log.Info("[NativeAnalytics] Getting Intent");
-            var intent = HostBridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForTrackCustomWithResource",
+            var intent = Bridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForTrackCustomWithResource",
                 activity, typeMajor, typeMinor, resourceMajor, resourceMinor);
             Log.Info("[NativeAnalytics] Staring Service");
             Log.Info("[NativeAnalytics] Staring Service");
@@ -106,7 +109,7 @@ public sealed class NativeAnalytics : Component
         if (!ReachesHost) return;
         Guarded("send a custom event", () =>
         {
-            var intent = HostBridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForTrackCustom",
+            var intent = Bridge.CallStatic(AndroidNativeAnalyticsPackageName, "getIntentForTrackCustom",
                 CurrentActivity(), typeMajor, typeMinor);
             StartIntent(intent);
         });
@@ -115,15 +118,17 @@ public sealed class NativeAnalytics : Component
     /// <summary>Asks the host's dispatcher to close the game; always addressed, debug or not.</summary>
     internal void QuitHostActivity()
     {
-        Guarded("close the game", () => HostBridge.Call(HostBridge.New(OrrinDispatcherClass), "quitOrrinActivity"));
+        Guarded("close the game", () => HostBridge.Call(Bridge.New(OrrinDispatcherClass), "quitOrrinActivity"));
     }
 
-    private bool ReachesHost => !debug && ApplicationHost.Platform == RuntimePlatform.Android;
+    private bool ReachesHost => !debug && Context.Application.Platform == RuntimePlatform.Android;
 
-    private static object? CurrentActivity() =>
-        HostBridge.GetStatic(HostClassNames.Player, HostClassNames.CurrentActivityField);
+    private HostBridge Bridge => Context.HostBridge;
 
-    private void StartIntent(object? intent) => HostBridge.Call(HostBridge.New(OrrinDispatcherClass), "startIntent", intent);
+    private object? CurrentActivity() =>
+        Bridge.GetStatic(HostClassNames.Player, HostClassNames.CurrentActivityField);
+
+    private void StartIntent(object? intent) => HostBridge.Call(Bridge.New(OrrinDispatcherClass), "startIntent", intent);
 
     // a host without the class or member named here must not stop the game's own flow
     private static void Guarded(string what, Action call)

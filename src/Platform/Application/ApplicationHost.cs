@@ -3,24 +3,27 @@ using RuvevEzarKicking.Platform.Diagnostics;
 namespace RuvevEzarKicking.Platform.Application;
 
 /// <summary>
-/// The game's way to the host program's services. The host sets <see cref="Services"/> at start-up;
+/// One game's way to the host program's services. The host sets <see cref="Services"/> at start-up;
 /// until then requests are recorded. Only absolute http and https addresses are opened: an address
 /// reaches the system's browser, and other schemes could start anything.
 /// </summary>
-public static class ApplicationHost
+public sealed class ApplicationHost
 {
-    private static IApplicationServices _services = new RecordingApplicationServices();
+    private readonly GameLog _log;
+    private IApplicationServices _services = new RecordingApplicationServices();
 
-    public static IApplicationServices Services
+    public ApplicationHost(GameLog log) => _log = log ?? throw new ArgumentNullException(nameof(log));
+
+    public IApplicationServices Services
     {
         get => _services;
         set => _services = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
     /// <summary>Back to recording services on the desktop platform.</summary>
-    public static RecordingApplicationServices Reset()
+    public RecordingApplicationServices Reset()
     {
         var services = new RecordingApplicationServices();
         _services = services;
@@ -29,23 +32,23 @@ public static class ApplicationHost
     }
 
     /// <summary>Opens a web address in the system browser; false (and a log line) when it is not an http or https address.</summary>
-    public static bool OpenUrl(string? address)
+    public bool OpenUrl(string? address)
     {
         if (!IsWebAddress(address, out var uri))
         {
-            Log.Warning($"Not opening '{address}': only http and https addresses are opened.");
+            _log.Warning($"Not opening '{address}': only http and https addresses are opened.");
             return false;
         }
         return Guarded("open a web address", () => _services.OpenUrl(uri.AbsoluteUri));
     }
 
-    public static bool Quit() => Guarded("quit", () => _services.Quit());
+    public bool Quit() => Guarded("quit", () => _services.Quit());
 
-    public static bool LoadScene(string? sceneName)
+    public bool LoadScene(string? sceneName)
     {
         if (string.IsNullOrWhiteSpace(sceneName))
         {
-            Log.Warning("Not loading a scene without a name.");
+            _log.Warning("Not loading a scene without a name.");
             return false;
         }
         return Guarded("load scene " + sceneName, () => _services.LoadScene(sceneName));
@@ -60,7 +63,7 @@ public static class ApplicationHost
         return true;
     }
 
-    private static bool Guarded(string what, Action action)
+    private bool Guarded(string what, Action action)
     {
         try
         {
@@ -69,7 +72,7 @@ public static class ApplicationHost
         }
         catch (Exception e)
         {
-            Log.Error($"The host could not {what}: {e.GetType().Name}: {e.Message}");
+            _log.Error($"The host could not {what}: {e.GetType().Name}: {e.Message}");
             return false;
         }
     }

@@ -10,6 +10,8 @@ namespace RuvevEzarKicking.Platform.Audio;
 /// <remarks>
 /// The play position advances on real (unscaled) time, as a sound card does: slow motion does not
 /// slow the sound down. It advances from the frame after <see cref="Play"/>, by each frame's real delta.
+/// While the application is paused every source holds where it is, as the engine's sound does, and
+/// carries on at the resume; one told to play during the pause starts at the resume.
 /// </remarks>
 public sealed class AudioSource : Component
 {
@@ -17,6 +19,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _spatialBlend;
     private int _playFrame = -1;
+    private bool _heldByApplication;
 
     /// <summary>Changing the clip stops the source, as the engine does.</summary>
     public AudioClip? Clip
@@ -27,6 +30,8 @@ public sealed class AudioSource : Component
             if (ReferenceEquals(_clip, value)) return;
             _clip = value;
             IsPlaying = false;
+            IsPaused = false;
+            _heldByApplication = false;
             Time = 0;
         }
     }
@@ -55,6 +60,9 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>Halted by <see cref="Pause"/> (or the application pause): not playing, but keeping its place.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>Play position in seconds within the clip.</summary>
     public double Time { get; private set; }
 
@@ -73,13 +81,54 @@ public sealed class AudioSource : Component
         PlayCount++;
         Time = 0;
         IsPlaying = _clip is { Frames: > 0 };
+        IsPaused = false;
+        _heldByApplication = false;
         _playFrame = SceneObject is null ? -1 : Clock.FrameCount;
+        if (IsPlaying && SceneObject is not null && Scene.IsApplicationPaused) HoldForApplication();
     }
 
     public void Stop()
     {
         IsPlaying = false;
+        IsPaused = false;
+        _heldByApplication = false;
         Time = 0;
+    }
+
+    /// <summary>Halts a playing clip where it is.</summary>
+    public void Pause()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        IsPaused = true;
+    }
+
+    /// <summary>Carries on a paused clip from where it was halted; does nothing otherwise.</summary>
+    public void UnPause()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        _heldByApplication = false;
+        IsPlaying = _clip is { Frames: > 0 };
+    }
+
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (IsPlaying) HoldForApplication();
+        }
+        else if (_heldByApplication)
+        {
+            UnPause();
+        }
+    }
+
+    // Only what the application pause halted is carried on at the resume; a source paused on purpose stays paused.
+    private void HoldForApplication()
+    {
+        Pause();
+        _heldByApplication = true;
     }
 
     protected internal override void OnEnable()

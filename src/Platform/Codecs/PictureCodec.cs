@@ -12,8 +12,9 @@ public static class PictureCodec
     /// <summary>The widest and tallest picture accepted; larger ones would cost hundreds of MiB to decode.</summary>
     public const int MaxSide = 8192;
 
-    // The decoder keeps its failure reason and some scratch buffers in static fields.
-    private static readonly Lock DecodeGate = new();
+    // Decodes run side by side; the decoder's one shared piece of state is its failure reason, a
+    // static field, so a failed decode is run again alone to report its own reason.
+    private static readonly ReaderWriterLockSlim DecodeGate = new();
 
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
@@ -45,8 +46,71 @@ public static class PictureCodec
             error = $"Jpeg picture could not be decoded: {damage}";
             return false;
         }
-        lock (DecodeGate)
+        DecodeGate.EnterReadLock();
+        try
+        {
+            if (DecodeChecked(data, format, name, out texture, out error)) return true;
+        }
+        finally
+        {
+            DecodeGate.ExitReadLock();
+        }
+        DecodeGate.EnterWriteLock();
+        try
+        {
             return DecodeChecked(data, format, name, out texture, out error);
+        }
+        finally
+        {
+            DecodeGate.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// The picture made smaller by a whole factor, each pixel the average of a square of the
+    /// original's (colours weighted by their alpha), as long as it still covers
+    /// <paramref name="width"/> x <paramref name="height"/>; otherwise the picture itself.
+    /// </summary>
+    public static Texture Reduced(Texture texture, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (width <= 0 || height <= 0) return texture;
+        var factor = Math.Min(texture.Width / width, texture.Height / height);
+        if (factor < 2) return texture;
+        var w = texture.Width / factor;
+        var h = texture.Height / factor;
+        var src = texture.Pixels;
+        var dst = new byte[w * h * 4];
+        var stride = texture.Width * 4;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                long r = 0, g = 0, b = 0, a = 0;
+                for (var dy = 0; dy < factor; dy++)
+                {
+                    var i = (y * factor + dy) * stride + x * factor * 4;
+                    for (var dx = 0; dx < factor; dx++, i += 4)
+                    {
+                        int alpha = src[i + 3];
+                        r += src[i] * alpha;
+                        g += src[i + 1] * alpha;
+                        b += src[i + 2] * alpha;
+                        a += alpha;
+                    }
+                }
+                var o = (y * w + x) * 4;
+                var n = factor * factor;
+                if (a > 0)
+                {
+                    dst[o] = (byte)((r + a / 2) / a);
+                    dst[o + 1] = (byte)((g + a / 2) / a);
+                    dst[o + 2] = (byte)((b + a / 2) / a);
+                }
+                dst[o + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+        return new Texture(w, h, dst, texture.Name) { EdgeMode = texture.EdgeMode };
     }
 
     private static bool DecodeChecked(byte[] data, PictureFormat format, string name, out Texture? texture, out string error)

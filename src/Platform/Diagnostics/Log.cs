@@ -1,3 +1,5 @@
+using RuvevEzarKicking.Platform.Scenes;
+
 namespace RuvevEzarKicking.Platform.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
@@ -7,11 +9,15 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The diagnostic log: one line per call, fanned out to every registered sink.</summary>
+/// <summary>
+/// The engine's log call as components make it. It writes to the log of the game whose scene runs
+/// in this flow, so two games in one process keep their lines apart; with no game running (start-up
+/// code, plain unit tests) the line goes to the console. Sinks belong to each game's
+/// <see cref="GameLog"/>, never to this class.
+/// </summary>
 public static class Log
 {
-    private static ILogSink[] _sinks = [new ConsoleLogSink()];
-    private static readonly object Gate = new();
+    private static readonly ConsoleLogSink Console = new();
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -19,27 +25,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var sinks = Volatile.Read(ref _sinks);
-        foreach (var sink in sinks)
-        {
-            try { sink.Write(level, message); }
-            catch (Exception) { /* a broken sink must never take the game down */ }
-        }
-    }
-
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = [.. _sinks, sink];
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
-    }
-
-    /// <summary>Replaces every sink; used by hosts that want only their own outputs.</summary>
-    public static void SetSinks(params ILogSink[] sinks)
-    {
-        lock (Gate) _sinks = sinks.ToArray();
+        var log = CurrentScene.Value?.Context.Log;
+        if (log is not null) log.Write(level, message);
+        else GameLog.WriteTo(Console, level, message);
     }
 }

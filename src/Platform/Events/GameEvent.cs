@@ -1,3 +1,5 @@
+using RuvevEzarKicking.Platform.Scenes;
+
 namespace RuvevEzarKicking.Platform.Events;
 
 /// <summary>
@@ -7,17 +9,21 @@ namespace RuvevEzarKicking.Platform.Events;
 public sealed class GameEvent : IEventHandlers
 {
     private Action[] _handlers;
+    private Scene? _trackedBy;
 
     public GameEvent(params Action[] initialHandlers)
     {
         _handlers = initialHandlers.ToArray();
-        EventRegistry.Register(this);
     }
 
     public bool HasHandlers => _handlers.Length > 0;
     public int HandlerCount => _handlers.Length;
 
-    public void Add(Action handler) => _handlers = [.. _handlers, handler];
+    public void Add(Action handler)
+    {
+        _handlers = [.. _handlers, handler];
+        SubscriberScenes.Track(this, handler, ref _trackedBy);
+    }
 
     public void Remove(Action handler)
     {
@@ -58,17 +64,21 @@ public sealed class GameEvent : IEventHandlers
 public sealed class GameEvent<T> : IEventHandlers
 {
     private Action<T>[] _handlers;
+    private Scene? _trackedBy;
 
     public GameEvent(params Action<T>[] initialHandlers)
     {
         _handlers = initialHandlers.ToArray();
-        EventRegistry.Register(this);
     }
 
     public bool HasHandlers => _handlers.Length > 0;
     public int HandlerCount => _handlers.Length;
 
-    public void Add(Action<T> handler) => _handlers = [.. _handlers, handler];
+    public void Add(Action<T> handler)
+    {
+        _handlers = [.. _handlers, handler];
+        SubscriberScenes.Track(this, handler, ref _trackedBy);
+    }
 
     public void Remove(Action<T> handler)
     {
@@ -108,17 +118,21 @@ public sealed class GameEvent<T> : IEventHandlers
 public sealed class GameEvent<T1, T2> : IEventHandlers
 {
     private Action<T1, T2>[] _handlers;
+    private Scene? _trackedBy;
 
     public GameEvent(params Action<T1, T2>[] initialHandlers)
     {
         _handlers = initialHandlers.ToArray();
-        EventRegistry.Register(this);
     }
 
     public bool HasHandlers => _handlers.Length > 0;
     public int HandlerCount => _handlers.Length;
 
-    public void Add(Action<T1, T2> handler) => _handlers = [.. _handlers, handler];
+    public void Add(Action<T1, T2> handler)
+    {
+        _handlers = [.. _handlers, handler];
+        SubscriberScenes.Track(this, handler, ref _trackedBy);
+    }
 
     public void Remove(Action<T1, T2> handler)
     {

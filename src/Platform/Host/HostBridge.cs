@@ -1,54 +1,54 @@
 namespace RuvevEzarKicking.Platform.Host;
 
 /// <summary>
-/// The bridge to the host application: classes the host registers by name, reached by static field,
-/// static call, construction and instance call. Only registered names answer; nothing is looked up
-/// by reflection or loaded from elsewhere. Process-wide; the host registers at start-up.
+/// One game's bridge to the host application: classes the host registers by name, reached by static
+/// field, static call, construction and instance call. Only registered names answer; nothing is
+/// looked up by reflection or loaded from elsewhere. The host registers at start-up.
 /// </summary>
-public static class HostBridge
+public sealed class HostBridge
 {
-    private static readonly Dictionary<string, IHostClass> Classes = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+    private readonly Dictionary<string, IHostClass> _classes = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
 
-    public static void Register(string className, IHostClass hostClass)
+    public void Register(string className, IHostClass hostClass)
     {
         if (string.IsNullOrEmpty(className)) throw new ArgumentException("A host class needs a name.", nameof(className));
         ArgumentNullException.ThrowIfNull(hostClass);
-        lock (Gate) Classes[className] = hostClass;
+        lock (_gate) _classes[className] = hostClass;
     }
 
-    public static bool Unregister(string className)
+    public bool Unregister(string className)
     {
-        lock (Gate) return Classes.Remove(className);
+        lock (_gate) return _classes.Remove(className);
     }
 
-    public static bool IsRegistered(string className)
+    public bool IsRegistered(string className)
     {
-        lock (Gate) return Classes.ContainsKey(className);
+        lock (_gate) return _classes.ContainsKey(className);
     }
 
-    public static void Clear()
+    public void Clear()
     {
-        lock (Gate) Classes.Clear();
+        lock (_gate) _classes.Clear();
     }
 
     /// <exception cref="HostClassNotFoundException">Nothing is registered under <paramref name="className"/>.</exception>
-    public static IHostClass Find(string className)
+    public IHostClass Find(string className)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (className is not null && Classes.TryGetValue(className, out var c)) return c;
+            if (className is not null && _classes.TryGetValue(className, out var c)) return c;
         }
         throw new HostClassNotFoundException(className ?? "");
     }
 
-    public static object? GetStatic(string className, string field) => Find(className).GetStaticField(field);
+    public object? GetStatic(string className, string field) => Find(className).GetStaticField(field);
 
-    public static object? CallStatic(string className, string method, params object?[] args) =>
+    public object? CallStatic(string className, string method, params object?[] args) =>
         Find(className).CallStatic(method, args ?? []);
 
     /// <summary>Constructs a host object; with no arguments, the class's no-argument constructor.</summary>
-    public static IHostObject New(string className, params object?[] args) => Find(className).Construct(args ?? []);
+    public IHostObject New(string className, params object?[] args) => Find(className).Construct(args ?? []);
 
     public static object? Call(IHostObject target, string method, params object?[] args)
     {

@@ -11,7 +11,7 @@ namespace RuvevEzarKicking.Platform.Input;
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 10;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly object _gate = new();
 
     // fed side
@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly bool[] _fedKeysHeld = new bool[KeyCount];
     private readonly int[] _fedKeyPresses = new int[KeyCount];
     private readonly StringBuilder _fedText = new();
+    private float _fedScroll;
     private int _fedWidth = 1080;
     private int _fedHeight = 1920;
 
@@ -33,6 +34,16 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
     public bool PointerHeld { get; private set; }
+
+    /// <summary>How often the pointer went down and came up since the last frame; a quick click counts one of each.</summary>
+    public int PointerPresses { get; private set; }
+    public int PointerReleases { get; private set; }
+
+    /// <summary>Whether the pointer was held at the previous frame, where this frame's presses and releases start from.</summary>
+    public bool PointerWasHeld { get; private set; }
+
+    /// <summary>Wheel notches since the last frame; positive when the wheel turns away from the player.</summary>
+    public float ScrollDelta { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public string TypedText => _typedText;
     public int ScreenWidth { get; private set; } = 1080;
@@ -77,6 +88,12 @@ public sealed class InputState
         lock (_gate) _fedKeyPresses[(int)key]++;
     }
 
+    public void FeedScroll(float notches)
+    {
+        if (!float.IsFinite(notches)) return;
+        lock (_gate) _fedScroll += notches;
+    }
+
     public void FeedText(string text)
     {
         lock (_gate) _fedText.Append(text);
@@ -96,13 +113,32 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// The screen size from the start, before any frame has read the fed input: the size a scene is
+    /// built for, which a window draws before the scene's first frame has run.
+    /// </summary>
+    public void StartWithScreenSize(int width, int height)
+    {
+        lock (_gate)
+        {
+            FeedScreenSize(width, height);
+            ScreenWidth = _fedWidth;
+            ScreenHeight = _fedHeight;
+        }
+    }
+
     internal void BeginFrame()
     {
         lock (_gate)
         {
+            PointerWasHeld = PointerHeld;
             PointerDown = _fedPresses > 0;
             PointerUp = _fedReleases > 0;
+            PointerPresses = _fedPresses;
+            PointerReleases = _fedReleases;
             PointerHeld = _fedPointerHeld;
+            ScrollDelta = _fedScroll;
+            _fedScroll = 0f;
             PointerPosition = _fedPointerPosition;
             _fedPresses = 0;
             _fedReleases = 0;

@@ -12,4 +12,5 @@ public enum Key
     Home,
     End,
     Space,
+    Shift,
 }

@@ -1,66 +1,30 @@
 using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Randomness;
 
 /// <summary>
-/// The engine's process-wide generator (xorshift128). Integer ranges exclude the upper bound, float
-/// ranges include both ends. Seed it for tests and replays.
+/// The engine's random calls as components make them. They draw from the generator of the game
+/// whose scene runs in this flow, so a seeded game replays the same whatever else runs in the
+/// process; with no game running they draw from a generator of this thread's own.
 /// </summary>
 public static class GameRandom
 {
-    private static uint _x, _y, _z, _w;
+    [ThreadStatic] private static RandomGenerator? _outsideAnyGame;
 
-    static GameRandom() => InitState(Environment.TickCount);
+    private static RandomGenerator Generator =>
+        CurrentScene.Value?.Context.Random ?? (_outsideAnyGame ??= new RandomGenerator());
 
-    public static void InitState(int seed)
-    {
-        // same seeding idea as a Mersenne-style initialiser: spread one seed over four words
-        _x = (uint)seed;
-        _y = _x * 1812433253u + 1u;
-        _z = _y * 1812433253u + 1u;
-        _w = _z * 1812433253u + 1u;
-        if ((_x | _y | _z | _w) == 0) _w = 1;
-    }
-
-    private static uint NextUInt()
-    {
-        var t = _x ^ (_x << 11);
-        _x = _y; _y = _z; _z = _w;
-        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
-        return _w;
-    }
+    public static void InitState(int seed) => Generator.InitState(seed);
 
     /// <summary>A float in [0, 1], both ends included.</summary>
-    public static float Value => UnitFromBits(NextUInt());
+    public static float Value => Generator.Value;
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => FromUnit(min, max, Value);
-
-    internal static float UnitFromBits(uint bits) => (bits & 0x7FFFFFu) / 8388607f;
-
-    // min + (max - min) * u can round one step past either end; keep both ends exact and reachable
-    internal static float FromUnit(float min, float max, float unit)
-    {
-        if (unit >= 1f) return max;
-        var v = min + (max - min) * unit;
-        return min <= max ? System.Math.Clamp(v, min, max) : System.Math.Clamp(v, max, min);
-    }
+    public static float Range(float min, float max) => Generator.Range(min, max);
 
     /// <summary>An int in [min, max); min itself when max is not above min.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min) return min;
-        var span = (uint)(max - min);
-        return min + (int)(NextUInt() % span);
-    }
+    public static int Range(int min, int max) => Generator.Range(min, max);
 
-    public static Vector2 InsideUnitCircle
-    {
-        get
-        {
-            var angle = Range(0f, MathF.PI * 2f);
-            var r = MathF.Sqrt(Value);
-            return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
-        }
-    }
+    public static Vector2 InsideUnitCircle => Generator.InsideUnitCircle;
 }

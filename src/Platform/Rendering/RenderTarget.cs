@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Rendering;
@@ -20,13 +21,20 @@ public sealed class RenderTarget
     /// <summary>
     /// Widgets to draw over the camera's picture whenever the target is drawn (a score card over the
     /// stadium): the provider appends them laid out for the screen, and the backend stretches the
-    /// screen onto the target.
+    /// screen onto the target; or, with <see cref="OverlayInTargetPixels"/>, laid out for the target.
     /// </summary>
     public Action<List<WidgetDrawItem>>? Overlay { get; set; }
 
-    /// <summary>Set by a drawing backend: reads what was last drawn into the target.</summary>
-    public static Func<RenderTarget, Texture>? Reader { get; set; }
+    /// <summary>The overlay comes laid out in the target's own pixels (a canvas with the target's <see cref="Canvas.PixelSize"/>) and is drawn unstretched.</summary>
+    public bool OverlayInTargetPixels { get; set; }
 
-    /// <summary>What was last drawn into the target; without a drawing backend nothing is drawn and every pixel is clear.</summary>
-    public Texture ReadPixels() => Reader?.Invoke(this) ?? new Texture(Width, Height, Name);
+    /// <summary>
+    /// What was last drawn into the target, read by the game's drawing backend
+    /// (<see cref="GameContext.RenderTargetReader"/>); without one nothing is drawn and every pixel is clear.
+    /// </summary>
+    public Texture ReadPixels(GameContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.RenderTargetReader?.Invoke(this) ?? new Texture(Width, Height, Name);
+    }
 }

@@ -5,8 +5,9 @@ namespace RuvevEzarKicking.Platform.Content;
 
 /// <summary>
 /// Built-in resources loaded by path without extension ("Sound/shoot"). Providers registered later
-/// are asked first, so a host or a test can override single files. Results, misses included, are
-/// cached per path until the next registration.
+/// are asked first, so a host or a test can override single files; registering one again changes
+/// nothing. Results, misses included, are cached per path until the next registration. The files
+/// are the program's own, so every game in the process shares them.
 /// </summary>
 public static class Resources
 {
@@ -20,6 +21,7 @@ public static class Resources
         ArgumentNullException.ThrowIfNull(provider);
         lock (Gate)
         {
+            if (Providers.Contains(provider)) return;
             Providers.Insert(0, provider);
             Clips.Clear();
         }

@@ -17,6 +17,9 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public Scene Scene => SceneObject.Scene;
     public GameClock Clock => SceneObject.Scene.Clock;
+
+    /// <summary>The game this component's scene belongs to: its log, random generator, host services and game-level services.</summary>
+    public GameContext Context => SceneObject.Scene.Context;
     public string Tag => SceneObject.Tag;
     public string Name => SceneObject.Name;
 

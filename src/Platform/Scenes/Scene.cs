@@ -30,12 +30,15 @@ public sealed partial class Scene : IDisposable
     private bool _anyRemoved;
     private bool _disposed;
 
-    public Scene(string name = "Main")
+    /// <param name="context">The game this scene belongs to; a fresh one by default.</param>
+    public Scene(string name = "Main", GameContext? context = null)
     {
         Name = name;
+        Context = context ?? new GameContext();
         Tasks = new TimedTaskScheduler(Clock);
         Tweens = new TweenRunner(Clock);
         _suspendActivation = 1; // objects built before Load() wake together at Load()
+        CurrentScene.Enter(this);
     }
 
     public string Name { get; }
@@ -44,6 +47,9 @@ public sealed partial class Scene : IDisposable
     public TimedTaskScheduler Tasks { get; }
     public TweenRunner Tweens { get; }
     public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>Text widths as the backend draws them; widgets use it to place the caret and scroll.</summary>
+    public Widgets.ITextMeasure TextMeasure { get; set; } = Widgets.ApproximateTextMeasure.Instance;
     public bool IsLoaded { get; private set; }
     public bool IsApplicationPaused { get; private set; }
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -69,6 +75,7 @@ public sealed partial class Scene : IDisposable
     public void Load()
     {
         if (IsLoaded) return;
+        CurrentScene.Enter(this);
         IsLoaded = true;
         _suspendActivation = 0;
         var snapshot = _components.ToArray();
@@ -82,10 +89,11 @@ public sealed partial class Scene : IDisposable
     public void Tick(float realDeltaTime)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Scene));
+        CurrentScene.Enter(this);
         if (!IsLoaded) Load();
 
         Clock.BeginFrame(realDeltaTime);
-        WebCompletionQueue.Default.Publish();
+        Context.WebCompletions.Publish();
         RunPendingStarts();
 
         _accumulator += Clock.FrameDeltaTime;
@@ -181,6 +189,7 @@ public sealed partial class Scene : IDisposable
     {
         if (obj.IsDestroyed || obj.DestroyPending) return;
         obj.DestroyPending = true;
+        if (obj.Transform.Parent is { } parent) parent.ChildrenVersion++;
         _destroyObjects.Add(obj);
     }
 
@@ -323,8 +332,7 @@ public sealed partial class Scene : IDisposable
         c.IsDestroyed = true;
         c.SceneObject.RemoveComponentEntry(c);
         Tweens.KillLinkedTo(c);
-        EventRegistry.RemoveHandlersOf(c);
-        SharedInstanceCleaner.Clear(c);
+        ForgetComponent(c);
         _anyRemoved = true;
     }
 
@@ -340,15 +348,30 @@ public sealed partial class Scene : IDisposable
 
     private void RunList(List<Component> list, Action<Component> hook)
     {
+        // Reading the flow's scene per hook would cost more than most hooks; it can only change
+        // through a hook that makes or runs another scene, which the write count shows.
+        CurrentScene.Enter(this);
+        var writes = CurrentScene.Writes;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.Started || !c.IsActiveAndEnabled) continue;
-            Guard(c, hook);
+            if (CurrentScene.Writes != writes)
+            {
+                CurrentScene.Enter(this);
+                writes = CurrentScene.Writes;
+            }
+            RunHook(c, hook);
         }
     }
 
     internal static void Guard(Component c, Action<Component> hook)
+    {
+        CurrentScene.Enter(c.SceneObject.Scene);
+        RunHook(c, hook);
+    }
+
+    private static void RunHook(Component c, Action<Component> hook)
     {
         try { hook(c); }
         catch (Exception e) { Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}"); }
@@ -356,6 +379,7 @@ public sealed partial class Scene : IDisposable
 
     internal static void Guard<TArg>(Component c, TArg arg, Action<Component, TArg> hook)
     {
+        CurrentScene.Enter(c.SceneObject.Scene);
         try { hook(c, arg); }
         catch (Exception e) { Log.Error($"{e.GetType().Name} in {c}: {e.Message}\n{e.StackTrace}"); }
     }
@@ -370,6 +394,7 @@ public sealed partial class Scene : IDisposable
         CompactLists();
         Tasks.Clear();
         Tweens.KillAll();
+        ForgetEverything();
         _disposed = true;
     }
 }

@@ -95,6 +95,7 @@ public sealed class SceneObject
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        if (Transform.Parent is { } parent) parent.ChildrenVersion++;
         RefreshActivation();
     }
 

@@ -16,6 +16,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
+
+    /// <summary>Grows whenever a child comes, goes, is switched on or off or marked for destroying, so layouts of the children can be kept until then.</summary>
+    internal int ChildrenVersion { get; set; }
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>Bumped on every change of this transform; renderers and physics use it to notice moves.</summary>
@@ -116,9 +119,9 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         var scale = LossyScale;
-        Parent?._children.Remove(this);
+        if (Parent is not null) { Parent._children.Remove(this); Parent.ChildrenVersion++; }
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) { parent._children.Add(this); parent.ChildrenVersion++; }
         if (worldPositionStays)
         {
             Position = pos;
@@ -146,7 +149,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        Parent?._children.Remove(this);
+        if (Parent is not null) { Parent._children.Remove(this); Parent.ChildrenVersion++; }
         Parent = null;
     }
 

@@ -5,21 +5,24 @@ using RuvevEzarKicking.Platform.Rendering;
 namespace RuvevEzarKicking.Platform.Sharing;
 
 /// <summary>
-/// Where the game hands a picture to share. The host sets <see cref="Current"/>; until then requests
+/// Where one game hands a picture to share. The host sets <see cref="Current"/>; until then requests
 /// are recorded. The outcome of the share itself never comes back to the game.
 /// </summary>
-public static class ShareSheet
+public sealed class ShareSheet
 {
-    private static IShareSheet _current = new RecordingShareSheet();
+    private readonly GameLog _log;
+    private IShareSheet _current = new RecordingShareSheet();
 
-    public static IShareSheet Current
+    public ShareSheet(GameLog log) => _log = log ?? throw new ArgumentNullException(nameof(log));
+
+    public IShareSheet Current
     {
         get => _current;
         set => _current = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>Back to a fresh recording sheet.</summary>
-    public static RecordingShareSheet Reset()
+    public RecordingShareSheet Reset()
     {
         var sheet = new RecordingShareSheet();
         _current = sheet;
@@ -27,7 +30,7 @@ public static class ShareSheet
     }
 
     /// <summary>Encodes the picture as PNG and shares it. False when the sheet failed; the failure is logged.</summary>
-    public static bool Share(Texture picture, string subject, string message, string? target)
+    public bool Share(Texture picture, string subject, string message, string? target)
     {
         ArgumentNullException.ThrowIfNull(picture);
         var png = PictureCodec.EncodePng(picture);
@@ -35,7 +38,7 @@ public static class ShareSheet
     }
 
     /// <summary>Shares PNG bytes as they are; anything that is not a readable PNG is refused.</summary>
-    public static bool Share(byte[] png, string subject, string message, string? target)
+    public bool Share(byte[] png, string subject, string message, string? target)
     {
         ArgumentNullException.ThrowIfNull(png);
         if (PictureCodec.Detect(png) != PictureFormat.Png) throw new ArgumentException("Only PNG pictures can be shared.", nameof(png));
@@ -43,7 +46,7 @@ public static class ShareSheet
         return Hand(new ShareRequest(png, decoded!.Width, decoded.Height, subject ?? "", message ?? "", target));
     }
 
-    private static bool Hand(ShareRequest request)
+    private bool Hand(ShareRequest request)
     {
         try
         {
@@ -52,7 +55,7 @@ public static class ShareSheet
         }
         catch (Exception e)
         {
-            Log.Error($"Share sheet failed: {e.GetType().Name}: {e.Message}");
+            _log.Error($"Share sheet failed: {e.GetType().Name}: {e.Message}");
             return false;
         }
     }

@@ -6,28 +6,59 @@ namespace RuvevEzarKicking.Platform.Stores;
 /// <summary>
 /// The persistent key-value store shared by the game and its host: text and integer values, each
 /// stored with its type. Reading a key as the other type gives the default, as on the phone.
-/// Every change is committed to one JSON file at once, atomically, so the last committed values
-/// survive a crash at any moment. Failures are logged, never thrown: values then stay in memory.
+/// Changes are committed to one JSON file atomically, so the last committed values survive a crash
+/// at any moment: at once by the caller, or, with a write-behind clock, by a background writer at
+/// most <see cref="CommitDelay"/> after a change (changes made meanwhile share one write), so the
+/// caller never waits for the disk. A value is readable from memory the moment it is set.
+/// Failures are logged, never thrown: values then stay in memory.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string DefaultFileName = "preferences.json";
     private const int FormatVersion = 1;
 
+    /// <summary>How long a write-behind store lets a change wait before its background write starts.</summary>
+    public static readonly TimeSpan CommitDelay = TimeSpan.FromMilliseconds(40);
+
     private readonly object _gate = new();
+    private readonly object _writeGate = new();
     private readonly SortedDictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly GameLog? _log;
+    private readonly TimeProvider? _writeBehind;
+    private readonly EventHandler? _onExit;
+    private ITimer? _timer;
     private bool _dirty;
+    private long _changes;
+    private long _committed;
+    private bool _disposed;
 
     /// <summary>Opens (or starts) the store kept in <paramref name="filePath"/>.</summary>
-    public PreferenceStore(string filePath)
+    /// <param name="log">Where failures are reported; by default the log of the game running in the calling flow.</param>
+    /// <param name="writeBehind">The clock of the background writer; without one every change is written before the call returns.</param>
+    public PreferenceStore(string filePath, GameLog? log = null, TimeProvider? writeBehind = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         FilePath = Path.GetFullPath(filePath);
+        _log = log;
+        _writeBehind = writeBehind;
         Load();
+        if (writeBehind is not null)
+        {
+            // the last changes reach the disk on any way out of the process, also one nobody disposes for
+            _onExit = (_, _) => Flush();
+            AppDomain.CurrentDomain.ProcessExit += _onExit;
+        }
     }
 
     /// <summary>The store kept as <see cref="DefaultFileName"/> in <paramref name="dataFolder"/>.</summary>
-    public static PreferenceStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, DefaultFileName));
+    public static PreferenceStore InFolder(string dataFolder, GameLog? log = null, TimeProvider? writeBehind = null) =>
+        new(Path.Combine(dataFolder, DefaultFileName), log, writeBehind);
+
+    /// <summary>True when every change made so far is on disk (or its write failed and was reported).</summary>
+    public bool IsCommitted
+    {
+        get { lock (_gate) return _committed == _changes; }
+    }
 
     public string FilePath { get; }
 
@@ -66,15 +97,40 @@ public sealed class PreferenceStore
         lock (_gate)
         {
             if (!_values.Remove(key) && !_dirty) return;
-            Commit();
+            _changes++;
         }
+        Changed();
     }
 
     /// <summary>Writes pending values; needed only after a failed write.</summary>
     public void Save()
     {
         lock (_gate)
-            if (_dirty) Commit();
+        {
+            if (!_dirty) return;
+            _changes++;
+        }
+        Commit();
+    }
+
+    /// <summary>Writes every change made so far now, on the calling thread, unless it is on disk already.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            _timer?.Dispose();
+            _timer = null;
+        }
+        Commit();
+    }
+
+    /// <summary>Flushes, and stops the background writer; the store stays readable.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_onExit is not null) AppDomain.CurrentDomain.ProcessExit -= _onExit;
+        Flush();
     }
 
     private void Put(string key, Entry entry)
@@ -83,21 +139,66 @@ public sealed class PreferenceStore
         {
             if (_values.TryGetValue(key, out var old) && old == entry && !_dirty) return;
             _values[key] = entry;
-            Commit();
+            _changes++;
         }
+        Changed();
     }
 
+    private void Changed()
+    {
+        if (_writeBehind is null || _disposed)
+        {
+            Commit();
+            return;
+        }
+        lock (_gate)
+            _timer ??= _writeBehind.CreateTimer(static s => ((PreferenceStore)s!).Written(), this, CommitDelay, Timeout.InfiniteTimeSpan);
+    }
+
+    // On the writer's thread: changes made from here on start a new timer.
+    private void Written()
+    {
+        lock (_gate)
+        {
+            _timer?.Dispose();
+            _timer = null;
+        }
+        Commit();
+    }
+
+    // Writes the newest state unless it is on disk; one write at a time, each of a snapshot taken
+    // inside it, so an older state never lands after a newer one.
     private void Commit()
     {
-        try
+        lock (_writeGate)
         {
-            AtomicFile.WriteAllBytes(FilePath, Serialize());
-            _dirty = false;
-        }
-        catch (Exception e)
-        {
-            _dirty = true;
-            Log.Error($"Preferences could not be written to {FilePath}: {e.Message}. Values stay in memory and are written with the next change.");
+            byte[] content;
+            long version;
+            lock (_gate)
+            {
+                if (_committed == _changes) return;
+                version = _changes;
+                content = Serialize();
+            }
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, content);
+                lock (_gate)
+                {
+                    _committed = version;
+                    _dirty = false;
+                }
+            }
+            catch (Exception e)
+            {
+                // reported, not retried until the next change or Save
+                lock (_gate)
+                {
+                    _committed = version;
+                    _dirty = true;
+                }
+                ReportError($"Preferences could not be written to {FilePath}: {e.Message}. Values stay in memory and are written with the next change.");
+            }
         }
     }
 
@@ -133,7 +234,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e)
         {
-            Log.Error($"Preferences could not be read from {FilePath}: {e.Message}. Starting with no stored values.");
+            ReportError($"Preferences could not be read from {FilePath}: {e.Message}. Starting with no stored values.");
             return;
         }
 
@@ -145,7 +246,7 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             var aside = KeepAside();
-            Log.Error($"Preferences file {FilePath} is damaged ({e.Message}). Starting with no stored values; "
+            ReportError($"Preferences file {FilePath} is damaged ({e.Message}). Starting with no stored values; "
                       + (aside is null ? "the damaged file could not be moved aside." : $"the damaged file was kept as {aside}."));
         }
     }
@@ -192,4 +293,10 @@ public sealed class PreferenceStore
 
     /// <summary>Text when <see cref="Text"/> is set, otherwise an integer.</summary>
     private readonly record struct Entry(string? Text, int Number);
+
+    private void ReportError(string message)
+    {
+        if (_log is not null) _log.Error(message);
+        else Log.Error(message);
+    }
 }

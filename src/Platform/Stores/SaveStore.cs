@@ -50,8 +50,9 @@ public sealed class SaveStore
 
     public byte[] ReadBytes(string relativePath) => File.ReadAllBytes(FullPath(relativePath));
 
-    public void WriteBytes(string relativePath, ReadOnlySpan<byte> bytes) =>
-        AtomicFile.WriteAllBytes(FullPath(relativePath), bytes);
+    /// <param name="durable">False for content that can be fetched again (a cache): the write then does not wait for the disk.</param>
+    public void WriteBytes(string relativePath, ReadOnlySpan<byte> bytes, bool durable = true) =>
+        AtomicFile.WriteAllBytes(FullPath(relativePath), bytes, durable);
 
     /// <summary>Reads a PNG or JPEG (format judged from the bytes). Throws <see cref="InvalidDataException"/> for anything else.</summary>
     public Texture ReadPicture(string relativePath)
@@ -83,13 +84,13 @@ public sealed class SaveStore
     /// Encodes by the name's extension: ".png" as PNG, ".jpg"/".jpeg" as JPEG (any letter case).
     /// Any other name is refused with <see cref="NotSupportedException"/>.
     /// </summary>
-    public void WritePicture(string relativePath, Texture texture, int jpegQuality = 90)
+    public void WritePicture(string relativePath, Texture texture, int jpegQuality = 90, bool durable = true)
     {
         ArgumentNullException.ThrowIfNull(texture);
         var format = FormatForName(relativePath);
         if (format == PictureFormat.Unknown)
             throw new NotSupportedException($"Cannot store picture \"{relativePath}\": the name must end in .png, .jpg or .jpeg.");
-        WriteBytes(relativePath, PictureCodec.Encode(texture, format, jpegQuality));
+        WriteBytes(relativePath, PictureCodec.Encode(texture, format, jpegQuality), durable);
     }
 
     /// <summary>The picture format a file name asks for, from its extension.</summary>

@@ -1,19 +1,20 @@
 using System.Collections.Concurrent;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Web;
 
 /// <summary>
-/// Where finished requests wait to become visible to the main thread. The frame loop calls
-/// <see cref="Publish"/> once at the start of every frame; a request sent during a frame is
+/// Where finished requests wait to become visible to a game's main thread; each game has its own
+/// (<see cref="GameContext.WebCompletions"/>). The frame loop calls <see cref="Publish"/> once at
+/// the start of every frame; a request sent during a frame is
 /// therefore seen as done at the earliest in the next one, and its results never change while
 /// game code is reading them.
 /// </summary>
 public sealed class WebCompletionQueue
 {
     private readonly ConcurrentQueue<WebRequest> _finished = new();
-
-    /// <summary>The queue of the game's frame loop, used by <see cref="WebRequest.Send"/> unless told otherwise.</summary>
-    public static WebCompletionQueue Default { get; } = new();
+    private readonly object _signal = new();
+    private int _underWay;
 
     /// <summary>Main thread, start of frame: makes every request finished so far done. Returns how many.</summary>
     public int Publish()
@@ -27,5 +28,35 @@ public sealed class WebCompletionQueue
         return count;
     }
 
-    internal void Enqueue(WebRequest request) => _finished.Enqueue(request);
+    /// <summary>Requests sent through this queue whose outcome is not known yet.</summary>
+    public int UnderWay => Volatile.Read(ref _underWay);
+
+    /// <summary>
+    /// Blocks until a finished request waits to be published or <paramref name="timeout"/> passes;
+    /// true when one waits. Lets a test wait for the network instead of running frames meanwhile.
+    /// </summary>
+    public bool WaitForFinished(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_signal)
+        {
+            while (_finished.IsEmpty)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_signal, left);
+            }
+            return true;
+        }
+    }
+
+    internal void Sent() => Interlocked.Increment(ref _underWay);
+
+    internal void Enqueue(WebRequest request)
+    {
+        // queued before it stops counting as under way, so a waiter never sees neither
+        _finished.Enqueue(request);
+        Interlocked.Decrement(ref _underWay);
+        lock (_signal) Monitor.PulseAll(_signal);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 
 namespace RuvevEzarKicking.Platform.Web;
@@ -23,6 +24,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
     private Task _finished = Task.CompletedTask;
     private volatile bool _aborted;
     private string? _text;
+    private int _coverWidth;
+    private int _coverHeight;
 
     private WebRequest(string url, string method, WebRequestKind kind, byte[]? body)
     {
@@ -36,6 +39,14 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
 
     /// <summary>A GET whose body must be a PNG or JPEG; anything else finishes with an <see cref="Error"/>.</summary>
     public static WebRequest GetTexture(string url) => new(url, "GET", WebRequestKind.Picture, null);
+
+    /// <summary>
+    /// As <see cref="GetTexture(string)"/>, the picture then reduced off the main thread to what a
+    /// <paramref name="coverWidth"/> x <paramref name="coverHeight"/> screen needs (<see cref="PictureCodec.Reduced"/>);
+    /// <see cref="Bytes"/> keep the picture as it came.
+    /// </summary>
+    public static WebRequest GetTexture(string url, int coverWidth, int coverHeight) =>
+        new(url, "GET", WebRequestKind.Picture, null) { _coverWidth = coverWidth, _coverHeight = coverHeight };
 
     /// <summary>A POST of <paramref name="body"/> as UTF-8 (no byte-order mark), headers sent in the given order.</summary>
     public static WebRequest Post(string url, string body, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
@@ -91,14 +102,19 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         _headers.Add(new(name, value));
     }
 
-    /// <summary>Starts the request and returns at once. Results are published through <paramref name="queue"/> (the frame loop's by default).</summary>
+    /// <summary>
+    /// Starts the request and returns at once. Results are published through <paramref name="queue"/>;
+    /// by default the queue of the game whose scene runs in this flow.
+    /// </summary>
     public WebRequest Send(WebCompletionQueue? queue = null)
     {
         if (IsSent) throw new InvalidOperationException("A request can be sent only once.");
+        var target = queue ?? CurrentScene.Value?.Context.WebCompletions
+            ?? throw new InvalidOperationException("A request sent outside a game needs a completion queue: no game's scene runs in this flow.");
         IsSent = true;
-        var target = queue ?? WebCompletionQueue.Default;
         _cancel = TimeoutMilliseconds > 0 ? new CancellationTokenSource(TimeoutMilliseconds) : new CancellationTokenSource();
         var token = _cancel.Token;
+        target.Sent();
         _finished = Task.Run(async () =>
         {
             _outcome = await RunAsync(token).ConfigureAwait(false);
@@ -136,7 +152,8 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
         try
         {
             using var message = BuildMessage(uri);
-            using var response = await WebClientPool.Shared.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            using var client = WebClientPool.ForOneRequest();
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             var headers = CollectHeaders(response);
@@ -149,7 +166,7 @@ public sealed class WebRequest : IYieldInstruction, IDisposable
             {
                 if (!PictureCodec.TryDecode(bytes, out var texture, out var error, Url))
                     return new Outcome($"Response is not a usable picture: {error}", status, bytes, charset, null, headers);
-                return new Outcome(null, status, bytes, charset, texture, headers);
+                return new Outcome(null, status, bytes, charset, PictureCodec.Reduced(texture!, _coverWidth, _coverHeight), headers);
             }
             return new Outcome(null, status, bytes, charset, null, headers);
         }

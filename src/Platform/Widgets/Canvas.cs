@@ -6,19 +6,28 @@ namespace RuvevEzarKicking.Platform.Widgets;
 /// <summary>
 /// Root of a widget tree. Its rect is the whole screen; layout values below it are in reference
 /// pixels, scaled to the screen by blending the width and height ratios (in log space, so a window
-/// twice as large in both directions scales by exactly two whatever the blend).
+/// twice as large in both directions scales by exactly two whatever the blend), or by the smaller
+/// of the two.
 /// </summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
 
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
     /// <summary>0 scales with the width, 1 with the height, between them a blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>
+    /// The size in pixels of the picture the canvas lays out for, when that is not the screen: a
+    /// canvas drawn into a render target keeps the target's proportions whatever the window's.
+    /// </summary>
+    public Vector2? PixelSize { get; set; }
 
     /// <summary>Canvases draw in ascending order; a higher order lies on top.</summary>
     public int SortOrder { get; set; }
 
-    public Vector2 ScreenSize => new(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
+    public Vector2 ScreenSize => PixelSize ?? new Vector2(Scene.Input.ScreenWidth, Scene.Input.ScreenHeight);
 
     /// <summary>Screen pixels per reference pixel.</summary>
     public float ScaleFactor
@@ -28,6 +37,7 @@ public sealed class Canvas : Component
             var screen = ScreenSize;
             var refW = ReferenceResolution.x > 0f ? ReferenceResolution.x : 1080f;
             var refH = ReferenceResolution.y > 0f ? ReferenceResolution.y : 1920f;
+            if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(screen.x / refW, screen.y / refH);
             var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
             var logW = MathF.Log2(screen.x / refW);
             var logH = MathF.Log2(screen.y / refH);
@@ -54,7 +64,13 @@ public sealed class Canvas : Component
             {
                 var e = entries[i];
                 if (e.Graphic is not { } g) continue;
-                if (g.TryMakeDrawItem(e.Frame, e.Group, this, out var item)) list.Add(item);
+                if (!g.TryMakeDrawItem(e.Frame, e.Group, this, out var item)) continue;
+                if (e.Clip is { } clip)
+                {
+                    item.HasClip = true;
+                    item.ClipRect = clip;
+                }
+                list.Add(item);
             }
         }
         finally { entries.Clear(); }

@@ -1,14 +1,17 @@
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Input;
+using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Widgets;
 
 /// <summary>
-/// A single-line text field. A press focuses it (caret at the end); a press elsewhere, Enter, or the
-/// field going away ends the edit. While focused it takes the frame's typed text and editing keys
-/// from the pointer router. A surrogate pair is one character for the caret and for deleting.
+/// A single-line text field. A press focuses it and puts the caret where it landed; a press
+/// elsewhere, Enter, or the field going away ends the edit. While focused it takes the frame's typed
+/// text and editing keys from the pointer router. A grapheme cluster (what a reader sees as one
+/// character, an accented letter or an emoji sequence alike) is one character for the caret, for
+/// deleting and for the limit.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -44,14 +47,14 @@ public sealed class InputField : Selectable
         set { _placeholder = value; Refresh(); }
     }
 
-    /// <summary>Most characters (UTF-16 units) the field holds; 0 for no limit. Lowering it cuts the text.</summary>
+    /// <summary>Most characters (grapheme clusters) the field holds; 0 for no limit. Lowering it cuts the text.</summary>
     public int CharacterLimit
     {
         get => _characterLimit;
         set
         {
             _characterLimit = Math.Max(0, value);
-            if (_characterLimit > 0 && _text.Length > _characterLimit) Text = _text;
+            if (_characterLimit > 0 && TextElements.Count(_text) > _characterLimit) Text = _text;
         }
     }
 
@@ -89,30 +92,42 @@ public sealed class InputField : Selectable
         Notify(OnEndEdit);
     }
 
-    internal override void HandlePress() => Focus();
+    internal override void HandlePress()
+    {
+        if (!Focus()) return;
+        PlaceCaretAt(Scene.Input.PointerPosition);
+    }
+
+    /// <summary>Puts the caret at the character boundary nearest to a screen point on the field's text.</summary>
+    public void PlaceCaretAt(Vector2 screenPoint)
+    {
+        var label = _textComponent;
+        if (label is null || !WidgetLayout.TryGetFrame(label.SceneObject, out var frame, out _)) return;
+        if (!frame.ToScreen.TryInvert(out var toLocal)) return;
+        var local = toLocal.Apply(screenPoint);
+        _caret = label.IndexAt(local.x - frame.Rect.xMin, frame.Rect.width);
+    }
 
     /// <summary>Applies this frame's typed text, then the editing keys.</summary>
     internal void ProcessKeyboard(InputState input)
     {
         var typed = input.TypedText;
-        for (var i = 0; i < typed.Length && IsFocused; i++)
+        // whole clusters, so a mark or an emoji part never lands on a cluster the limit turned away
+        for (var i = 0; i < typed.Length && IsFocused;)
         {
-            var c = typed[i];
-            if (c == '\b') { DeleteBackward(); continue; }
-            if (c is '\r' or '\n') { Unfocus(); return; }
-            if (char.IsHighSurrogate(c))
-            {
-                if (i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1])) { Insert(typed.Substring(i, 2)); i++; }
-                continue;
-            }
-            if (char.IsLowSurrogate(c) || char.IsControl(c)) continue;
-            Insert(c.ToString());
+            var length = Math.Max(1, TextElements.NextLength(typed, i));
+            var cluster = typed.AsSpan(i, length);
+            i += length;
+            if (cluster[0] == '\b') { DeleteBackward(); continue; }
+            if (cluster[0] is '\r' or '\n') { Unfocus(); return; }
+            var kept = Typeable(cluster);
+            if (kept.Length > 0) Insert(kept);
         }
         if (!IsFocused) return;
         if (input.GetKeyDown(Key.Backspace)) DeleteBackward();
         if (input.GetKeyDown(Key.Delete)) DeleteForward();
-        if (input.GetKeyDown(Key.Left)) _caret = StepBack(_caret);
-        if (input.GetKeyDown(Key.Right)) _caret = StepForward(_caret);
+        if (input.GetKeyDown(Key.Left)) _caret = TextElements.Before(_text, _caret);
+        if (input.GetKeyDown(Key.Right)) _caret = TextElements.After(_text, _caret);
         if (input.GetKeyDown(Key.Home)) _caret = 0;
         if (input.GetKeyDown(Key.End)) _caret = _text.Length;
         if (input.GetKeyDown(Key.Enter)) Unfocus();
@@ -129,10 +144,30 @@ public sealed class InputField : Selectable
         return copy;
     }
 
+    // drops control characters and lone surrogates
+    private static string Typeable(ReadOnlySpan<char> cluster)
+    {
+        var kept = new System.Text.StringBuilder(cluster.Length);
+        for (var i = 0; i < cluster.Length; i++)
+        {
+            var c = cluster[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 < cluster.Length && char.IsLowSurrogate(cluster[i + 1])) { kept.Append(c).Append(cluster[i + 1]); i++; }
+                continue;
+            }
+            if (char.IsLowSurrogate(c) || (char.IsControl(c) && c != '\u200D')) continue;
+            kept.Append(c);
+        }
+        return kept.ToString();
+    }
+
     private void Insert(string s)
     {
-        if (_characterLimit > 0 && _text.Length + s.Length > _characterLimit) return;
-        _text = _text.Insert(_caret, s);
+        var text = _text.Insert(_caret, s);
+        // a combining mark or a joined emoji part adds to the cluster before it, not to the count
+        if (_characterLimit > 0 && TextElements.Count(text) > _characterLimit) return;
+        _text = text;
         _caret += s.Length;
         Changed();
     }
@@ -140,7 +175,7 @@ public sealed class InputField : Selectable
     private void DeleteBackward()
     {
         if (_caret == 0) return;
-        var from = StepBack(_caret);
+        var from = TextElements.Before(_text, _caret);
         _text = _text.Remove(from, _caret - from);
         _caret = from;
         Changed();
@@ -149,7 +184,7 @@ public sealed class InputField : Selectable
     private void DeleteForward()
     {
         if (_caret >= _text.Length) return;
-        var to = StepForward(_caret);
+        var to = TextElements.After(_text, _caret);
         _text = _text.Remove(_caret, to - _caret);
         Changed();
     }
@@ -157,16 +192,10 @@ public sealed class InputField : Selectable
     private void SetText(string? value, bool notify)
     {
         value ??= string.Empty;
-        if (_characterLimit > 0 && value.Length > _characterLimit)
-        {
-            var cut = _characterLimit;
-            if (char.IsHighSurrogate(value[cut - 1])) cut--;
-            value = value[..cut];
-        }
+        if (_characterLimit > 0) value = TextElements.Take(value, _characterLimit);
         if (value == _text) return;
         _text = value;
-        _caret = Math.Min(_caret, _text.Length);
-        _caret = SnapToCharacter(_caret);
+        _caret = SnapToCharacter(Math.Min(_caret, _text.Length));
         Refresh();
         if (notify) Notify(OnValueChanged);
     }
@@ -189,12 +218,15 @@ public sealed class InputField : Selectable
         if (_placeholder is not null) _placeholder.Enabled = _text.Length == 0;
     }
 
-    private int StepBack(int i) =>
-        i <= 0 ? 0 : i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1;
-
-    private int StepForward(int i) =>
-        i >= _text.Length ? _text.Length : i + 1 < _text.Length && char.IsHighSurrogate(_text[i]) && char.IsLowSurrogate(_text[i + 1]) ? i + 2 : i + 1;
-
-    private int SnapToCharacter(int i) =>
-        i > 0 && i < _text.Length && char.IsLowSurrogate(_text[i]) && char.IsHighSurrogate(_text[i - 1]) ? i - 1 : i;
+    // the cluster boundary at or before i
+    private int SnapToCharacter(int i)
+    {
+        var at = 0;
+        while (true)
+        {
+            var next = at + TextElements.NextLength(_text, at);
+            if (next > i || next == at) return at;
+            at = next;
+        }
+    }
 }

@@ -1,4 +1,5 @@
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Input;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 
@@ -8,8 +9,9 @@ namespace RuvevEzarKicking.Platform.Widgets;
 /// Routes the pointer and the keyboard to the widgets, once per frame. The pointer lands on the
 /// topmost raycast target under it (higher canvas sort order first, then later in the hierarchy);
 /// a canvas group that does not block lets it through, one that blocks catches it even at alpha 0.
-/// A control clicks when the pointer goes down and comes up on it; a press focuses an input field
-/// and ends the edit of a focused field pressed outside; typed text goes to the focused field.
+/// A control clicks when the pointer goes down and comes up on it, also when both happen between two
+/// frames; a press focuses an input field and ends the edit of a focused field pressed outside;
+/// typed text goes to the focused field, and Tab (Shift+Tab) moves to the next (previous) field.
 /// One router per scene.
 /// </summary>
 public sealed class PointerRouter : Component
@@ -52,7 +54,8 @@ public sealed class PointerRouter : Component
                 for (var i = _entries.Count - 1; i >= 0; i--)
                 {
                     var e = _entries[i];
-                    if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint)) return g;
+                    if (e.Graphic is { RaycastTarget: true } g && e.Group.BlocksRaycasts && e.Frame.Contains(screenPoint) &&
+                        (e.Clip is not { } clip || clip.Contains(screenPoint))) return g;
                 }
             }
             return null;
@@ -85,24 +88,39 @@ public sealed class PointerRouter : Component
         SetHovered(control);
         if (Pressed is { } p && (p.IsDestroyed || !p.IsActiveAndEnabled)) Release(null);
 
-        // a release and a new press between two frames: the release happened first
-        if (input.PointerUp && input.PointerDown && input.PointerHeld)
+        // presses and releases alternate from the previous frame's state: a held pointer came up first
+        var changes = input.PointerPresses + input.PointerReleases;
+        for (var k = 0; k < changes; k++)
         {
-            Release(control);
-            Press(control);
-        }
-        else
-        {
-            if (input.PointerDown) Press(control);
-            if (input.PointerUp) Release(control);
+            if ((k % 2 == 0) == input.PointerWasHeld) Release(control);
+            else Press(control);
         }
 
         if (Pressed is not null) Pressed.PointerPressed = input.PointerHeld;
 
         var focused = FocusedField;
-        if (focused is null) return;
-        if (!focused.IsInteractable()) { focused.Unfocus(); return; }
-        Safely(focused, input, static (f, i) => f.ProcessKeyboard(i));
+        if (focused is not null)
+        {
+            if (!focused.IsInteractable()) focused.Unfocus();
+            else Safely(focused, input, static (f, i) => f.ProcessKeyboard(i));
+        }
+        if (input.GetKeyDown(Key.Tab)) MoveFocus(backward: input.GetKey(Key.Shift));
+    }
+
+    /// <summary>Focuses the next interactable input field in scene order after the focused one (or the first), wrapping round.</summary>
+    public void MoveFocus(bool backward)
+    {
+        var fields = new List<InputField>();
+        var all = Scene.AllComponents;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is InputField f && f.IsInteractable()) fields.Add(f);
+        if (fields.Count == 0) return;
+        var current = fields.FindIndex(f => f.IsFocused);
+        var next = current < 0
+            ? (backward ? fields.Count - 1 : 0)
+            : (current + (backward ? fields.Count - 1 : 1)) % fields.Count;
+        if (next == current) return;
+        Safely(fields[next], static f => f.Focus());
     }
 
     protected internal override void OnDisable()

@@ -17,6 +17,10 @@ public struct WidgetDrawItem
     public int SortOrder;
 
     public Rect ScreenRect;
+
+    /// <summary>When set, only the part inside <see cref="ClipRect"/> (screen pixels) is drawn: the widget lies under a mask.</summary>
+    public bool HasClip;
+    public Rect ClipRect;
     public Vector2 BottomLeft;
     public Vector2 BottomRight;
     public Vector2 TopRight;
@@ -44,6 +48,13 @@ public struct WidgetDrawItem
     public TextAlignment Alignment;
     public bool Bold;
     public bool Wrap;
+    public TextFit Fit;
+
+    /// <summary>The smallest font size a shrinking text goes down to, in screen pixels.</summary>
+    public float MinFontSize;
+
+    /// <summary>How far a scrolling text is moved left, in screen pixels.</summary>
+    public float ScrollOffset;
 
     /// <summary>Character index of the caret when this is the text of a focused input field, otherwise -1.</summary>
     public int CaretIndex;

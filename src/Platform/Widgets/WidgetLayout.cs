@@ -46,17 +46,29 @@ internal static class WidgetLayout
         canvas = RootCanvasOf(obj);
         frame = default;
         if (canvas is null) return false;
-        var path = new List<SceneObject>();
-        for (var t = obj.Transform; !ReferenceEquals(t.SceneObject, canvas.SceneObject); t = t.Parent!) path.Add(t.SceneObject);
-        frame = RootFrame(canvas);
-        var parent = canvas.SceneObject;
-        for (var i = path.Count - 1; i >= 0; i--)
+        // widgets ask for their frame every frame: the path list is kept per thread, not made anew
+        var path = _path ?? new List<SceneObject>();
+        _path = null;
+        try
         {
-            frame = ChildFrame(frame, parent, path[i]);
-            parent = path[i];
+            for (var t = obj.Transform; !ReferenceEquals(t.SceneObject, canvas.SceneObject); t = t.Parent!) path.Add(t.SceneObject);
+            frame = RootFrame(canvas);
+            var parent = canvas.SceneObject;
+            for (var i = path.Count - 1; i >= 0; i--)
+            {
+                frame = ChildFrame(frame, parent, path[i]);
+                parent = path[i];
+            }
+            return true;
         }
-        return true;
+        finally
+        {
+            path.Clear();
+            _path = path;
+        }
     }
+
+    [ThreadStatic] private static List<SceneObject>? _path;
 
     public static Rect ScreenRect(SceneObject obj) =>
         TryGetFrame(obj, out var frame, out _) ? frame.ScreenBounds(frame.Rect) : default;

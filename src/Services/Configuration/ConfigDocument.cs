@@ -1,5 +1,6 @@
 using System.Text.Json;
 using RuvevEzarKicking.Contract;
+using RuvevEzarKicking.Services.Scores;
 
 namespace RuvevEzarKicking.Services.Configuration;
 
@@ -12,7 +13,7 @@ internal static class ConfigDocument
     public const string SecondaryColor = "#F2B705";
     public const string FlagColor = "#D7263D";
 
-    public static byte[] Build(Uri baseAddress, string pictureTag)
+    public static byte[] Build(Uri baseAddress, string pictureTag, MatchRules rules)
     {
         var addresses = ServiceAddresses.At(baseAddress);
         string Picture(string name) => new Uri(addresses.BaseAddress, ServicePaths.Pictures + name).ToString();
@@ -32,8 +33,9 @@ internal static class ConfigDocument
             ImageAsset(json, "pencilAd", Picture(ClubPictures.PencilAd));
             ImageAsset(json, "standSponsor", Picture(ClubPictures.StandSponsor));
             ImageAsset(json, "gameOverSponsor", Picture(ClubPictures.GameOverSponsor));
-            json.WriteNumber("timer", MatchSeconds);
-            json.WriteNumber("scoreIncrement", ScoreIncrement);
+            // the match the score service judges scores by
+            json.WriteNumber("timer", rules.MatchSeconds);
+            json.WriteNumber("scoreIncrement", rules.PointsPerGoal);
             json.WriteString("primaryColor", PrimaryColor);
             json.WriteString("secondaryColor", SecondaryColor);
             json.WriteString("flagColor", FlagColor);

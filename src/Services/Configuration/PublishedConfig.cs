@@ -1,4 +1,5 @@
 using RuvevEzarKicking.Services.Content;
+using RuvevEzarKicking.Services.Scores;
 
 namespace RuvevEzarKicking.Services.Configuration;
 
@@ -6,7 +7,7 @@ namespace RuvevEzarKicking.Services.Configuration;
 /// The configuration document this server hands out. It names the server's own address, which is
 /// known only once it listens, so it is published after the start.
 /// </summary>
-internal sealed class PublishedConfig(ContentLibrary content, ServicesOptions options)
+internal sealed class PublishedConfig(ContentLibrary content, ServicesOptions options, MatchRules rules)
 {
     private volatile byte[]? _document;
 
@@ -17,7 +18,7 @@ internal sealed class PublishedConfig(ContentLibrary content, ServicesOptions op
     public Uri Publish(string firstBoundAddress)
     {
         var baseAddress = new Uri((options.PublicUrl ?? firstBoundAddress).TrimEnd('/') + "/");
-        _document = ConfigDocument.Build(baseAddress, content.PictureTag());
+        _document = ConfigDocument.Build(baseAddress, content.PictureTag(), rules);
         return baseAddress;
     }
 }

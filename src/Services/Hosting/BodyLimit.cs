@@ -18,18 +18,28 @@ internal static class BodyLimit
     public static bool IsAnnouncedTooLarge(HttpContext context) =>
         context.Request.ContentLength > context.Features.Get<IHttpMaxRequestBodySizeFeature>()?.MaxRequestBodySize;
 
-    /// <summary>The whole body, or null when it is over the endpoint's limit.</summary>
+    /// <summary>
+    /// The whole body, or null when it is over the endpoint's limit. It is read once: a second call
+    /// (the endpoint after the rate limiter looked into it) gets the same bytes.
+    /// </summary>
     public static async Task<byte[]?> ReadAsync(HttpRequest request, CancellationToken ct)
     {
+        if (request.HttpContext.Features.Get<ReadBody>() is { } read)
+            return read.Bytes;
+        byte[]? bytes;
         try
         {
             using var buffer = new MemoryStream();
             await request.Body.CopyToAsync(buffer, ct);
-            return buffer.ToArray();
+            bytes = buffer.ToArray();
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return null;
+            bytes = null;
         }
+        request.HttpContext.Features.Set(new ReadBody(bytes));
+        return bytes;
     }
+
+    private sealed record ReadBody(byte[]? Bytes);
 }

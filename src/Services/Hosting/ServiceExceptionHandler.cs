@@ -16,12 +16,13 @@ internal sealed class ServiceExceptionHandler(ILogger<ServiceExceptionHandler> l
         if (exception is BadHttpRequestException bad)
         {
             // The request itself is broken (e.g. its chunked body): the client's fault, not ours.
-            answer = Answers.Refuse(bad.StatusCode, "The request is malformed: " + bad.Message);
+            answer = Answers.Refuse(bad.StatusCode, bad.StatusCode == StatusCodes.Status413PayloadTooLarge ? "too_large" : "malformed",
+                "The request is malformed: " + bad.Message);
         }
         else
         {
             logger.LogStorageFailure(exception);
-            answer = Answers.Refuse(StatusCodes.Status503ServiceUnavailable, "The service cannot answer right now.");
+            answer = Answers.Refuse(StatusCodes.Status503ServiceUnavailable, "unavailable", "The service cannot answer right now.");
         }
         await answer.ExecuteAsync(context);
         return true;

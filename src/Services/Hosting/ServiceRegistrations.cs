@@ -1,4 +1,5 @@
 using Microsoft.Extensions.DependencyInjection;
+using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
@@ -12,19 +13,32 @@ internal static class ServiceRegistrations
 {
     /// <summary>Everything the endpoints are built from; the container owns (and disposes) the score store.</summary>
     public static IServiceCollection AddGameServices(this IServiceCollection services, ServicesOptions options,
-        string dataDir, string signingKey, TicketStore tickets)
+        string dataDir, SigningKeyRing signingKeys, TicketStore tickets)
     {
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(tickets);
-        services.AddSingleton(new ScoreSigningKey(signingKey));
+        services.AddSingleton(signingKeys);
+        services.AddSingleton(MatchRules.Of(options));
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
-        services.AddSingleton(_ => ScoreStoreFactory.Create(options.Db, dataDir));
+        services.AddSingleton(_ =>
+        {
+            var store = ScoreStoreFactory.Create(options.Db, dataDir, options.Clock);
+            return options.StoreWrapper?.Invoke(store) ?? store;
+        });
         services.AddSingleton<PublishedConfig>();
         services.AddSingleton<ContentEndpoint>();
         services.AddSingleton<ScoreEndpoint>();
         services.AddSingleton<LeaderboardEndpoint>();
         services.AddSingleton<ProfileEndpoint>();
+        services.AddSingleton<HealthEndpoint>();
+        services.AddMetrics();
+        services.AddSingleton<ServiceMetrics>();
+        services.AddSingleton<RequestAuditor>();
+        services.AddPostLimits(options);
+        services.AddTrustedProxies(options.TrustedProxies);
+        services.AddSingleton(AdminAccess.Resolve(options.AdminToken, options.AdminTokenFile));
+        services.AddSingleton<AdminEndpoint>();
         services.AddProblemDetails();
         services.AddExceptionHandler<ServiceExceptionHandler>();
         return services;

@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using RuvevEzarKicking.Contract;
+using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
@@ -23,12 +24,21 @@ internal static class ServiceRoutes
 
         var api = app.MapGroup(Folder(ServicePaths.ApiFolder));
         api.MapPost(ServicePaths.ScoreName, static (HttpContext context, ScoreEndpoint score) => score.HandleAsync(context))
-            .WithMetadata(BodyLimit.Metadata);
+            .WithMetadata(BodyLimit.Metadata)
+            .Audited("score", "score post")
+            .RequireRateLimiting(PostLimits.ScorePolicy);
         api.MapGet(ServicePaths.LeaderboardName,
             static (HttpContext context, LeaderboardEndpoint leaderboard) => leaderboard.HandleAsync(context));
 
         app.MapPost("/" + ServicePaths.Profile, static (HttpContext context, ProfileEndpoint profile) => profile.HandleAsync(context))
-            .WithMetadata(BodyLimit.Metadata);
+            .WithMetadata(BodyLimit.Metadata)
+            .Audited("profile", "profile update")
+            .RequireRateLimiting(PostLimits.ProfilePolicy);
+
+        app.MapGet(OperationsPaths.Health, static (HttpContext context, HealthEndpoint health) => health.HandleAsync(context));
+        app.MapGet(OperationsPaths.Metrics, static (ServiceMetrics metrics) => Results.Text(metrics.ToPrometheusText(), ServiceMetrics.ContentType));
+
+        AdminRoutes.Map(app);
     }
 
     private static string Folder(string path) => "/" + path.TrimEnd('/');

@@ -1,24 +1,30 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using RuvevEzarKicking.Services.Hosting;
 using RuvevEzarKicking.Services.Scores;
 using RuvevEzarKicking.Services.Storage;
 
 namespace RuvevEzarKicking.Services.Leaderboard;
 
 /// <summary>The leaderboard document: one table, each player's best score, best first.</summary>
-internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock)
+internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock, ServiceMetrics metrics)
 {
     public const int MaxEntries = 100;
 
     public async Task HandleAsync(HttpContext context)
     {
+        var started = Stopwatch.GetTimestamp();
         var entries = await store.GetLeaderboardAsync(MaxEntries, context.RequestAborted);
         context.Response.ContentType = "application/json; charset=utf-8";
         context.Response.Headers.CacheControl = "no-store";
-        await using var json = new Utf8JsonWriter(context.Response.Body);
-        Write(json, entries, clock.GetUtcNow());
-        await json.FlushAsync(context.RequestAborted);
+        await using (var json = new Utf8JsonWriter(context.Response.Body))
+        {
+            Write(json, entries, clock.GetUtcNow());
+            await json.FlushAsync(context.RequestAborted);
+        }
+        metrics.LeaderboardServed(Stopwatch.GetElapsedTime(started));
     }
 
     internal static void Write(Utf8JsonWriter json, IReadOnlyList<LeaderboardEntry> entries, DateTimeOffset now)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using RuvevEzarKicking.Services.Hosting;
@@ -10,21 +11,27 @@ internal sealed class ProfileEndpoint(IScoreStore store, TicketStore tickets)
 {
     public const string TicketHeader = "X-Kestova-Ticket";
 
+    /// <summary>The longest nickname, in characters as the player sees them (grapheme clusters).</summary>
+    public const int MaxNicknameLength = 64;
+
     public async Task<IResult> HandleAsync(HttpContext context)
     {
         var request = context.Request;
         var headers = request.Headers[TicketHeader];
         var profileKey = headers.Count == 1 ? tickets.ProfileKeyOf(headers[0]) : null;
         if (profileKey is null)
-            return Answers.Refuse(StatusCodes.Status401Unauthorized, "The ticket is missing or unknown.");
+            return Answers.Refuse(StatusCodes.Status401Unauthorized, "ticket", "The ticket is missing or unknown.");
 
         var body = await BodyLimit.ReadAsync(request, context.RequestAborted);
         if (body is null)
-            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, BodyLimit.TooLarge);
+            return Answers.Refuse(StatusCodes.Status413PayloadTooLarge, "too_large", BodyLimit.TooLarge);
         var nickname = ReadNickname(body);
         if (nickname is null)
-            return Answers.Refuse(StatusCodes.Status400BadRequest,
+            return Answers.Refuse(StatusCodes.Status400BadRequest, "malformed",
                 "The body must be {\"Entry\": [{\"Key\": \"nick\", \"Value\": TEXT}]}.");
+        if (new StringInfo(nickname).LengthInTextElements > MaxNicknameLength)
+            return Answers.Refuse(StatusCodes.Status400BadRequest, "nickname_too_long",
+                $"The nickname is longer than {MaxNicknameLength} characters.");
 
         await store.SetNicknameAsync(profileKey, nickname, CancellationToken.None);
         return Answers.Ok("stored");

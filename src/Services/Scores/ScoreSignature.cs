@@ -23,12 +23,16 @@ internal static class ScoreSignature
 
     public static bool Matches(string? sign, byte[] expected)
     {
-        if (sign is not { Length: SHA512.HashSizeInBytes * 2 })
-            return false;
         Span<byte> given = stackalloc byte[SHA512.HashSizeInBytes];
-        if (Convert.FromHexString(sign, given, out _, out var written) != System.Buffers.OperationStatus.Done ||
-            written != given.Length)
+        return TryParse(sign, given) && CryptographicOperations.FixedTimeEquals(given, expected);
+    }
+
+    /// <summary>The 64 bytes of a signature written as 128 hexadecimal digits; false for anything else.</summary>
+    public static bool TryParse(string? sign, Span<byte> digest)
+    {
+        if (sign is not { Length: SHA512.HashSizeInBytes * 2 } || digest.Length != SHA512.HashSizeInBytes)
             return false;
-        return CryptographicOperations.FixedTimeEquals(given, expected);
+        return Convert.FromHexString(sign, digest, out _, out var written) == System.Buffers.OperationStatus.Done &&
+               written == digest.Length;
     }
 }

@@ -3,16 +3,26 @@ namespace RuvevEzarKicking.Services.Storage;
 /// <summary>Durable storage of scores and profile nicknames.</summary>
 public interface IScoreStore : IAsyncDisposable
 {
-    /// <summary>Creates the schema if it is missing.</summary>
+    /// <summary>Creates the schema if it is missing and upgrades an older one in place.</summary>
     Task InitializeAsync(CancellationToken ct);
+
+    /// <summary>The schema version the store is at.</summary>
+    Task<int> GetSchemaVersionAsync(CancellationToken ct);
 
     /// <summary>
     /// Stores a score durably. False when its session id is already stored (nothing is written then).
     /// </summary>
     Task<bool> TryAddScoreAsync(ScoreEntry entry, CancellationToken ct);
 
-    /// <summary>Best score per e-mail address, best first, earlier first on equal scores.</summary>
+    /// <summary>
+    /// Best score per player (e-mail addresses compared by <see cref="EmailIdentity"/>), best first,
+    /// earlier first on equal scores, under the nickname of the player's latest accepted post. May be
+    /// up to a second old for changes made through other instances.
+    /// </summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(int limit, CancellationToken ct);
+
+    /// <summary>The leaderboard as it is stored now, with the players' e-mail addresses.</summary>
+    Task<IReadOnlyList<RankedPlayer>> GetRankedPlayersAsync(int limit, CancellationToken ct);
 
     Task<ScoreEntry?> FindScoreAsync(string sessionId, CancellationToken ct);
 
@@ -21,8 +31,27 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>Stores many scores in one go (setting up large data sets); duplicates are skipped.</summary>
     Task BulkInsertAsync(IEnumerable<ScoreEntry> entries, CancellationToken ct);
 
+    /// <summary>Removes one score; the player's best entry then comes from the scores left. False when there was none.</summary>
+    Task<bool> RemoveScoreAsync(string sessionId, CancellationToken ct);
+
+    /// <summary>Removes every score of the player with this address and their best entry (which holds their nickname).</summary>
+    Task<ErasedPlayer> ErasePlayerAsync(string email, CancellationToken ct);
+
+    /// <summary>Refuses the address's score posts from now on. False when it was banned already.</summary>
+    Task<bool> BanAsync(string email, CancellationToken ct);
+
+    /// <summary>False when the address was not banned.</summary>
+    Task<bool> UnbanAsync(string email, CancellationToken ct);
+
+    Task<bool> IsBannedAsync(string email, CancellationToken ct);
+
+    Task<IReadOnlyList<BanEntry>> GetBansAsync(CancellationToken ct);
+
     /// <summary>Stores the nickname of the profile identified by <paramref name="profileKey"/>.</summary>
     Task SetNicknameAsync(string profileKey, string nickname, CancellationToken ct);
 
     Task<string?> GetNicknameAsync(string profileKey, CancellationToken ct);
+
+    /// <summary>Completes when the store answers a query and throws when it cannot: one indexed lookup, cheap enough for every health check.</summary>
+    Task PingAsync(CancellationToken ct) => FindScoreAsync("", ct);
 }

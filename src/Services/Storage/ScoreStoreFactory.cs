@@ -6,19 +6,20 @@ public static class ScoreStoreFactory
     public const string SqlitePrefix = "sqlite:";
     public const string DefaultFileName = "ruvevezar.db";
 
-    public static IScoreStore Create(string? connection, string dataDir)
+    /// <summary><paramref name="clock"/> times the leaderboard cache and stamps bans and nicknames.</summary>
+    public static IScoreStore Create(string? connection, string dataDir, TimeProvider? clock = null)
     {
         if (string.IsNullOrWhiteSpace(connection))
-            return new SqliteScoreStore(Path.Combine(dataDir, DefaultFileName));
+            return new SqliteScoreStore(Path.Combine(dataDir, DefaultFileName), clock);
         if (connection.StartsWith(SqlitePrefix, StringComparison.OrdinalIgnoreCase))
         {
             var path = connection[SqlitePrefix.Length..];
             if (path.Length == 0)
                 throw new ArgumentException("The sqlite: connection names no file.");
-            return new SqliteScoreStore(Path.GetFullPath(path));
+            return new SqliteScoreStore(Path.GetFullPath(path), clock);
         }
         if (connection.Contains('='))
-            return new PostgresScoreStore(connection);
+            return new PostgresScoreStore(connection, clock);
         throw new ArgumentException("The database connection is neither \"sqlite:PATH\" nor a PostgreSQL connection string.");
     }
 

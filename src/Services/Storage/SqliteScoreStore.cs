@@ -1,4 +1,4 @@
-using System.Data.Common;
+using System.Collections.Concurrent;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -6,241 +6,464 @@ namespace RuvevEzarKicking.Services.Storage;
 
 /// <summary>
 /// SQLite in WAL mode. All writes go through one connection on one background writer, which commits
-/// whatever posts are waiting in a single transaction (group commit): each post is still durable
-/// before its caller hears back, and concurrent posts share the cost of the disk flush.
+/// whatever is waiting in a single transaction (group commit): each post is still durable before its
+/// caller hears back, and concurrent posts share the cost of the disk flush. Reads use connections of
+/// their own, kept open with their statements prepared.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
-    private const int MaxBatch = 256;
-
-    private static readonly string[] Schema =
-    [
-        "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, session_id TEXT NOT NULL UNIQUE, " +
-        "user_name TEXT NOT NULL, user_email TEXT NOT NULL, score INTEGER NOT NULL, received_at INTEGER NOT NULL)",
-        "CREATE TABLE IF NOT EXISTS best_scores (user_email TEXT NOT NULL PRIMARY KEY, user_name TEXT NOT NULL, " +
-        "score INTEGER NOT NULL, score_id INTEGER NOT NULL, session_id TEXT NOT NULL, received_at INTEGER NOT NULL)",
-        "CREATE INDEX IF NOT EXISTS best_scores_rank ON best_scores (score DESC, score_id)",
-        "CREATE TABLE IF NOT EXISTS profiles (profile_key TEXT NOT NULL PRIMARY KEY, nickname TEXT NOT NULL, " +
-        "updated_at INTEGER NOT NULL)",
-    ];
+    private const int MaxBatch = 1024;
+    private const int MaxIdleReaders = 64;
 
     private readonly string _connectionString;
-    private readonly Channel<PendingWrite> _writes = Channel.CreateUnbounded<PendingWrite>(
+    private readonly TimeProvider _clock;
+    private readonly LeaderboardCache _leaderboard;
+    private readonly Channel<WriteOp> _writes = Channel.CreateUnbounded<WriteOp>(
         new UnboundedChannelOptions { SingleReader = true });
-    private SqliteConnection? _writer;
-    private Task? _writerLoop;
+    private readonly ConcurrentBag<Reader> _readers = [];
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
 
-    public SqliteScoreStore(string path)
+    private readonly CancellationTokenSource _stopping = new();
+    private Task? _checkpoints;
+    private Writer? _writer;
+    private Task? _writerLoop;
+    private volatile bool _disposed;
+
+    public SqliteScoreStore(string path, TimeProvider? clock = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
+        _clock = clock ?? TimeProvider.System;
+        _leaderboard = new LeaderboardCache(_clock);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // This store keeps its connections open itself.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
     }
 
+    /// <summary>The steps this store upgrades through; tests replace them.</summary>
+    internal IReadOnlyList<SchemaStep<SqliteConnection>> Steps { get; init; } = SqliteSchema.Steps;
+
     public async Task InitializeAsync(CancellationToken ct)
     {
-        _writer = new SqliteConnection(_connectionString);
-        await _writer.OpenAsync(ct);
-        await ExecuteAsync(_writer, "PRAGMA journal_mode=WAL", ct);
-        await ExecuteAsync(_writer, "PRAGMA synchronous=FULL", ct);
-        await ExecuteAsync(_writer, "PRAGMA busy_timeout=30000", ct);
-        foreach (var statement in Schema)
-            await ExecuteAsync(_writer, statement, ct);
-        _writerLoop = Task.Run(WriterLoopAsync, CancellationToken.None);
+        var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            await connection.OpenAsync(ct);
+            Execute(connection, "PRAGMA journal_mode=WAL");
+            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, "PRAGMA busy_timeout=30000");
+            // The same hot pages (best entries, index tails) are written by every batch; a longer log
+            // between checkpoints copies each of them to the database once instead of many times.
+            Execute(connection, "PRAGMA wal_autocheckpoint=4000");
+            // Every post lands on a random page of the session id index: keep those pages in memory.
+            Execute(connection, "PRAGMA cache_size=-65536");
+            SqliteSchema.AddFunctions(connection);
+            await SqliteSchema.UpgradeAsync(connection, Steps, _clock, ct);
+            _writer = new Writer(connection);
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+        // A thread of its own: it waits for work by blocking, and the flush it waits on is the disk's.
+        _writerLoop = Task.Factory.StartNew(WriterLoop, CancellationToken.None, TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+        _checkpoints = CheckpointLoopAsync(_stopping.Token);
     }
+
+    public Task<int> GetSchemaVersionAsync(CancellationToken ct) =>
+        Read(r => Convert.ToInt32(r.Command(ScoreSql.SchemaVersion).ExecuteScalar()));
 
     public async Task<bool> TryAddScoreAsync(ScoreEntry entry, CancellationToken ct)
     {
-        var pending = new PendingWrite(entry);
-        if (!_writes.Writer.TryWrite(pending))
-            throw new ObjectDisposedException(nameof(SqliteScoreStore));
-        // The write is not cancelled with the request: once queued it either commits or fails as a whole.
-        return await pending.Done.Task.WaitAsync(ct);
-    }
-
-    private async Task WriterLoopAsync()
-    {
-        var connection = _writer!;
-        using var insert = Prepare(connection, ScoreSql.InsertScore,
-            "@session_id", "@user_name", "@user_email", "@score", "@received_at");
-        using var best = Prepare(connection, ScoreSql.UpsertBest,
-            "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
-        var batch = new List<PendingWrite>(MaxBatch);
-        var reader = _writes.Reader;
-        while (await reader.WaitToReadAsync())
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var next))
-                batch.Add(next);
-            var results = new bool[batch.Count];
-            try
-            {
-                using var tx = connection.BeginTransaction();
-                insert.Transaction = tx;
-                best.Transaction = tx;
-                for (var i = 0; i < batch.Count; i++)
-                    results[i] = Write(insert, best, batch[i].Entry);
-                tx.Commit();
-            }
-            catch (Exception e)
-            {
-                foreach (var pending in batch)
-                    pending.Done.TrySetException(e);
-                continue;
-            }
-            for (var i = 0; i < batch.Count; i++)
-                batch[i].Done.TrySetResult(results[i]);
-        }
-    }
-
-    private static bool Write(SqliteCommand insert, SqliteCommand best, ScoreEntry entry)
-    {
-        var receivedAt = entry.ReceivedAt.ToUnixTimeMilliseconds();
-        insert.Parameters["@session_id"].Value = entry.SessionId;
-        insert.Parameters["@user_name"].Value = entry.UserName;
-        insert.Parameters["@user_email"].Value = entry.UserEmail;
-        insert.Parameters["@score"].Value = entry.Score;
-        insert.Parameters["@received_at"].Value = receivedAt;
-        var id = insert.ExecuteScalar();
-        if (id is null or DBNull)
-            return false;
-        best.Parameters["@user_email"].Value = entry.UserEmail;
-        best.Parameters["@user_name"].Value = entry.UserName;
-        best.Parameters["@score"].Value = entry.Score;
-        best.Parameters["@score_id"].Value = Convert.ToInt64(id);
-        best.Parameters["@session_id"].Value = entry.SessionId;
-        best.Parameters["@received_at"].Value = receivedAt;
-        best.ExecuteNonQuery();
-        return true;
+        // Not cancelled with the request: once queued, a post either commits or fails as a whole.
+        var added = await WriteAsync(w => w.AddScore(entry)).WaitAsync(ct);
+        if (added)
+            _leaderboard.Invalidate();
+        return added;
     }
 
     public async Task BulkInsertAsync(IEnumerable<ScoreEntry> entries, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        using var insert = Prepare(connection, ScoreSql.InsertScore,
-            "@session_id", "@user_name", "@user_email", "@score", "@received_at");
-        using var best = Prepare(connection, ScoreSql.UpsertBest,
-            "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
-        var tx = connection.BeginTransaction();
-        var inTx = 0;
-        foreach (var entry in entries)
+        foreach (var chunk in entries.Chunk(50_000))
         {
             ct.ThrowIfCancellationRequested();
-            insert.Transaction = tx;
-            best.Transaction = tx;
-            Write(insert, best, entry);
-            if (++inTx == 50_000)
+            await WriteAsync(w =>
             {
-                tx.Commit();
-                tx.Dispose();
-                tx = connection.BeginTransaction();
-                inTx = 0;
-            }
+                foreach (var entry in chunk)
+                    w.AddScore(entry);
+                return true;
+            });
         }
-        tx.Commit();
-        tx.Dispose();
+        _leaderboard.Invalidate();
     }
 
-    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(int limit, CancellationToken ct)
+    public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(int limit, CancellationToken ct) =>
+        _leaderboard.GetAsync(limit, (n, _) => Read<IReadOnlyList<LeaderboardEntry>>(r =>
+        {
+            var command = r.Command(ScoreSql.Leaderboard, "@limit");
+            command.Parameters[0].Value = n;
+            var entries = new List<LeaderboardEntry>(Math.Min(n, 128));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
+                    FromMilliseconds(reader.GetInt64(3))));
+            return entries;
+        }), ct);
+
+    public Task<IReadOnlyList<RankedPlayer>> GetRankedPlayersAsync(int limit, CancellationToken ct) =>
+        Read<IReadOnlyList<RankedPlayer>>(r =>
+        {
+            var command = r.Command(ScoreSql.RankedPlayers, "@limit");
+            command.Parameters[0].Value = limit;
+            var players = new List<RankedPlayer>(Math.Min(limit, 128));
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                players.Add(new RankedPlayer(reader.GetString(0), reader.GetString(1), reader.GetInt32(2),
+                    reader.GetString(3), FromMilliseconds(reader.GetInt64(4))));
+            return players;
+        });
+
+    public Task<ScoreEntry?> FindScoreAsync(string sessionId, CancellationToken ct) =>
+        Read(r =>
+        {
+            var command = r.Command(ScoreSql.FindScore, "@session_id");
+            command.Parameters[0].Value = sessionId;
+            using var reader = command.ExecuteReader();
+            return reader.Read()
+                ? new ScoreEntry(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
+                    FromMilliseconds(reader.GetInt64(4)))
+                : null;
+        });
+
+    public Task<long> CountScoresAsync(CancellationToken ct) =>
+        Read(r => Convert.ToInt64(r.Command(ScoreSql.CountScores).ExecuteScalar()));
+
+    public async Task<bool> RemoveScoreAsync(string sessionId, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = ScoreSql.Leaderboard;
-        command.Parameters.AddWithValue("@limit", limit);
-        var entries = new List<LeaderboardEntry>(Math.Min(limit, 128));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-            entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
-                DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
-        return entries;
+        var removed = await WriteAsync(w =>
+        {
+            var key = w.Scalar(ScoreSql.DeleteScore, ("@session_id", sessionId)) as string;
+            if (key is null)
+                return false;
+            w.Execute(ScoreSql.DeleteBestOfPlayer, ("@email_key", key));
+            w.Execute(ScoreSql.RebuildBestOfPlayer, ("@email_key", key));
+            return true;
+        });
+        if (removed)
+            _leaderboard.Invalidate();
+        return removed;
     }
 
-    public async Task<ScoreEntry?> FindScoreAsync(string sessionId, CancellationToken ct)
+    public async Task<ErasedPlayer> ErasePlayerAsync(string email, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = ScoreSql.FindScore;
-        command.Parameters.AddWithValue("@session_id", sessionId);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-            return null;
-        return new ScoreEntry(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
-            DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(4)));
+        var key = EmailIdentity.Key(email);
+        var erased = await WriteAsync(w => new ErasedPlayer(
+            w.Execute(ScoreSql.DeleteScoresOfPlayer, ("@email_key", key)),
+            w.Execute(ScoreSql.DeleteBestOfPlayer, ("@email_key", key))));
+        _leaderboard.Invalidate();
+        return erased;
     }
 
-    public async Task<long> CountScoresAsync(CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = ScoreSql.CountScores;
-        return Convert.ToInt64(await command.ExecuteScalarAsync(ct));
-    }
+    public Task<bool> BanAsync(string email, CancellationToken ct) =>
+        WriteAsync(w => w.Execute(ScoreSql.Ban, ("@email_key", EmailIdentity.Key(email)), ("@user_email", email),
+            ("@banned_at", _clock.GetUtcNow().ToUnixTimeMilliseconds())) > 0);
 
-    public async Task SetNicknameAsync(string profileKey, string nickname, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = ScoreSql.UpsertNickname;
-        command.Parameters.AddWithValue("@profile_key", profileKey);
-        command.Parameters.AddWithValue("@nickname", nickname);
-        command.Parameters.AddWithValue("@updated_at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        await command.ExecuteNonQueryAsync(ct);
-    }
+    public Task<bool> UnbanAsync(string email, CancellationToken ct) =>
+        WriteAsync(w => w.Execute(ScoreSql.Unban, ("@email_key", EmailIdentity.Key(email))) > 0);
 
-    public async Task<string?> GetNicknameAsync(string profileKey, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = ScoreSql.GetNickname;
-        command.Parameters.AddWithValue("@profile_key", profileKey);
-        return await command.ExecuteScalarAsync(ct) as string;
-    }
+    public Task<bool> IsBannedAsync(string email, CancellationToken ct) =>
+        Read(r =>
+        {
+            var command = r.Command(ScoreSql.IsBanned, "@email_key");
+            command.Parameters[0].Value = EmailIdentity.Key(email);
+            return Convert.ToInt64(command.ExecuteScalar()) > 0;
+        });
+
+    public Task<IReadOnlyList<BanEntry>> GetBansAsync(CancellationToken ct) =>
+        Read<IReadOnlyList<BanEntry>>(r =>
+        {
+            var bans = new List<BanEntry>();
+            using var reader = r.Command(ScoreSql.Bans).ExecuteReader();
+            while (reader.Read())
+                bans.Add(new BanEntry(reader.GetString(0), FromMilliseconds(reader.GetInt64(1))));
+            return bans;
+        });
+
+    public Task SetNicknameAsync(string profileKey, string nickname, CancellationToken ct) =>
+        WriteAsync(w => w.Execute(ScoreSql.UpsertNickname, ("@profile_key", profileKey), ("@nickname", nickname),
+            ("@updated_at", _clock.GetUtcNow().ToUnixTimeMilliseconds())));
+
+    public Task<string?> GetNicknameAsync(string profileKey, CancellationToken ct) =>
+        Read(r =>
+        {
+            var command = r.Command(ScoreSql.GetNickname, "@profile_key");
+            command.Parameters[0].Value = profileKey;
+            return command.ExecuteScalar() as string;
+        });
 
     public async ValueTask DisposeAsync()
     {
+        _disposed = true;
+        await _stopping.CancelAsync();
+        if (_checkpoints is not null)
+            await _checkpoints;
         _writes.Writer.TryComplete();
         if (_writerLoop is not null)
             await _writerLoop;
-        if (_writer is not null)
-            await _writer.DisposeAsync();
-        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+        _writer?.Dispose();
+        while (_readers.TryTake(out var reader))
+            reader.Dispose();
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    /// <summary>
+    /// Copies committed pages from the log into the database beside the writer, so the writer's own
+    /// checkpoints (its fallback) find little left to copy and posts do not wait for the database file.
+    /// </summary>
+    private async Task CheckpointLoopAsync(CancellationToken stop)
     {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(ct);
-        await ExecuteAsync(connection, "PRAGMA synchronous=FULL", ct);
-        return connection;
+        await using var connection = new SqliteConnection(_connectionString);
+        try
+        {
+            await connection.OpenAsync(stop);
+            while (!stop.IsCancellationRequested)
+            {
+                await Task.Delay(CheckpointInterval, stop);
+                try
+                {
+                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                }
+                catch (SqliteException)
+                {
+                    // Busy with the writer's own checkpoint, or the disk refused: the writer still checkpoints.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (SqliteException)
+        {
+        }
     }
 
-    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params string[] names)
+    private Task<T> WriteAsync<T>(Func<Writer, T> run)
     {
-        var command = connection.CreateCommand();
+        var op = new WriteOp<T>(run);
+        if (_disposed || !_writes.Writer.TryWrite(op))
+            throw new ObjectDisposedException(nameof(SqliteScoreStore));
+        return op.Done.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var writer = _writer!;
+        var batch = new List<WriteOp>(MaxBatch);
+        var one = new WriteOp[1];
+        var queue = _writes.Reader;
+        while (queue.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && queue.TryRead(out var next))
+                batch.Add(next);
+            if (writer.TryCommit(batch) || batch.Count == 1)
+                continue;
+            // Something in the batch failed: run each on its own, so only that one fails.
+            foreach (var op in batch)
+            {
+                one[0] = op;
+                writer.TryCommit(one);
+            }
+        }
+    }
+
+    private Task<T> Read<T>(Func<Reader, T> read)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_readers.TryTake(out var reader))
+        {
+            var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            reader = new Reader(connection);
+        }
+        try
+        {
+            return Task.FromResult(read(reader));
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<T>(e);
+        }
+        finally
+        {
+            if (_disposed || _readers.Count >= MaxIdleReaders)
+                reader.Dispose();
+            else
+                _readers.Add(reader);
+        }
+    }
+
+    private static DateTimeOffset FromMilliseconds(long milliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(milliseconds);
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
-        foreach (var name in names)
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        return command;
+        command.ExecuteNonQuery();
     }
 
-    private static async Task ExecuteAsync(DbConnection connection, string sql, CancellationToken ct)
+    /// <summary>The one writing connection with its prepared statements; used only by the writer loop.</summary>
+    private sealed class Writer(SqliteConnection connection) : IDisposable
     {
-        await using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        await command.ExecuteNonQueryAsync(ct);
+        private readonly PreparedCommands _commands = new(connection);
+        private SqliteTransaction? _tx;
+
+        public bool TryCommit(IReadOnlyList<WriteOp> ops)
+        {
+            try
+            {
+                using (_tx = connection.BeginTransaction())
+                {
+                    foreach (var op in ops)
+                        op.Run(this);
+                    _tx.Commit();
+                }
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong goes to the callers; the loop itself must keep running.
+                if (ops.Count == 1)
+                    ops[0].Fail(e);
+                return false;
+            }
+            finally
+            {
+                _tx = null;
+            }
+            foreach (var op in ops)
+                op.Complete();
+            return true;
+        }
+
+        public bool AddScore(ScoreEntry entry)
+        {
+            var receivedAt = entry.ReceivedAt.ToUnixTimeMilliseconds();
+            var key = EmailIdentity.Key(entry.UserEmail);
+            var insert = Command(ScoreSql.InsertScore,
+                "@session_id", "@user_name", "@user_email", "@email_key", "@score", "@received_at");
+            insert.Parameters[0].Value = entry.SessionId;
+            insert.Parameters[1].Value = entry.UserName;
+            insert.Parameters[2].Value = entry.UserEmail;
+            insert.Parameters[3].Value = key;
+            insert.Parameters[4].Value = entry.Score;
+            insert.Parameters[5].Value = receivedAt;
+            var id = insert.ExecuteScalar();
+            if (id is null or DBNull)
+                return false;
+            var best = Command(ScoreSql.UpsertBest,
+                "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
+            best.Parameters[0].Value = key;
+            best.Parameters[1].Value = entry.UserEmail;
+            best.Parameters[2].Value = entry.UserName;
+            best.Parameters[3].Value = entry.Score;
+            best.Parameters[4].Value = Convert.ToInt64(id);
+            best.Parameters[5].Value = entry.SessionId;
+            best.Parameters[6].Value = receivedAt;
+            best.ExecuteNonQuery();
+            return true;
+        }
+
+        public int Execute(string sql, params (string Name, object Value)[] values) => Bind(sql, values).ExecuteNonQuery();
+
+        public object? Scalar(string sql, params (string Name, object Value)[] values) => Bind(sql, values).ExecuteScalar();
+
+        private SqliteCommand Bind(string sql, (string Name, object Value)[] values)
+        {
+            var command = Command(sql, values.Select(v => v.Name).ToArray());
+            for (var i = 0; i < values.Length; i++)
+                command.Parameters[i].Value = values[i].Value;
+            return command;
+        }
+
+        private SqliteCommand Command(string sql, params string[] names)
+        {
+            var command = _commands.Get(sql, names);
+            command.Transaction = _tx;
+            return command;
+        }
+
+        public void Dispose()
+        {
+            _commands.Dispose();
+            connection.Dispose();
+        }
     }
 
-    private sealed class PendingWrite(ScoreEntry entry)
+    /// <summary>A read connection with the statements it has run kept prepared.</summary>
+    private sealed class Reader(SqliteConnection connection) : IDisposable
     {
-        public ScoreEntry Entry { get; } = entry;
-        public TaskCompletionSource<bool> Done { get; } =
-            new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly PreparedCommands _commands = new(connection);
+
+        public SqliteCommand Command(string sql, params string[] names) => _commands.Get(sql, names);
+
+        public void Dispose()
+        {
+            _commands.Dispose();
+            connection.Dispose();
+        }
+    }
+
+    /// <summary>The statements one connection has run, each made once with its parameters and kept.</summary>
+    private sealed class PreparedCommands(SqliteConnection connection) : IDisposable
+    {
+        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+        public SqliteCommand Get(string sql, string[] names)
+        {
+            if (!_commands.TryGetValue(sql, out var command))
+            {
+                command = connection.CreateCommand();
+                command.CommandText = sql;
+                foreach (var name in names)
+                    command.Parameters.Add(new SqliteParameter { ParameterName = name });
+                _commands[sql] = command;
+            }
+            return command;
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in _commands.Values)
+                command.Dispose();
+        }
+    }
+
+    private abstract class WriteOp
+    {
+        public abstract void Run(Writer writer);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WriteOp<T>(Func<Writer, T> run) : WriteOp
+    {
+        private T _result = default!;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run(Writer writer) => _result = run(writer);
+
+        public override void Complete() => Done.TrySetResult(_result);
+
+        public override void Fail(Exception e) => Done.TrySetException(e);
     }
 }

@@ -1,19 +1,20 @@
 using RuvevEzarKicking.Desktop.App;
-using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Desktop.Tests.App;
 
-[Collection("Scene")]
 public sealed class DesktopApplicationServicesTests : IDisposable
 {
     private readonly CapturingLogSink _log = new();
     private readonly List<string> _opened = [];
+    private readonly Scene _scene;
     private readonly DesktopApplicationServices _services;
 
     public DesktopApplicationServicesTests()
     {
-        Log.AddSink(_log);
+        // the services write to the log of the game that asks them
+        _scene = new Scene(context: new GameContext(new GameLog(_log)));
         _services = new DesktopApplicationServices(address => { _opened.Add(address); return true; });
     }
 
@@ -21,10 +22,11 @@ public sealed class DesktopApplicationServicesTests : IDisposable
     public void Quit_through_the_platform_asks_the_loop_to_stop_and_frame_hooks_see_it()
     {
         var hooks = new FrameHooks(new MatchReporter(TextWriter.Null), matches: null, bot: null, _services);
-        ApplicationHost.Services = _services;
+        var host = _scene.Context.Application;
+        host.Services = _services;
         Assert.False(hooks.ShouldStop);
 
-        Assert.True(ApplicationHost.Quit());
+        Assert.True(host.Quit());
 
         Assert.True(_services.QuitRequested);
         Assert.True(hooks.ShouldStop);
@@ -52,9 +54,5 @@ public sealed class DesktopApplicationServicesTests : IDisposable
         Assert.False(_services.QuitRequested);
     }
 
-    public void Dispose()
-    {
-        ApplicationHost.Reset();
-        Log.RemoveSink(_log);
-    }
+    public void Dispose() => _scene.Dispose();
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.Tests.Window;
@@ -20,12 +19,9 @@ namespace RuvevEzarKicking.Desktop.Tests.Backend;
 /// A mirrored or upside-down mapping leaves every colour in place and is silent without this.
 /// </summary>
 [Collection("Window")]
-public sealed partial class PictureOrientationTests(DisplayFixture display)
+public sealed class PictureOrientationTests(DisplayFixture display)
 {
     private const int Size = 96;
-
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
 
     public static TheoryData<PrimitiveKind, bool> Cases => new()
     {
@@ -42,10 +38,7 @@ public sealed partial class PictureOrientationTests(DisplayFixture display)
     [MemberData(nameof(Cases))]
     public void A_picture_reads_the_right_way_round(PrimitiveKind kind, bool lit)
     {
-        Skip.If(display.Display is null, display.SkipReason);
-        SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(120, 120, out var error, paced: false, withSound: false);
-        Assert.True(window is not null, error);
+        display.UseInProcessWindow();
 
         using var scene = new Scene();
         var target = new RenderTarget(Size, Size, "probe");
@@ -80,7 +73,7 @@ public sealed partial class PictureOrientationTests(DisplayFixture display)
         using var textures = new TextureCache();
         using var cameras = new SceneCameras(textures);
         Raylib.BeginDrawing();
-        cameras.Draw(scene, 120, 120);
+        cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
         var picture = cameras.ReadTarget(target);
         Raylib.EndDrawing();
 

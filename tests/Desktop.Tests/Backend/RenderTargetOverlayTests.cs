@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.Tests.Window;
@@ -14,18 +13,12 @@ namespace RuvevEzarKicking.Desktop.Tests.Backend;
 
 /// <summary>A render target's overlay widgets land over the camera's picture, stretched from the screen onto the target.</summary>
 [Collection("Window")]
-public sealed partial class RenderTargetOverlayTests(DisplayFixture display)
+public sealed class RenderTargetOverlayTests(DisplayFixture display)
 {
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetEnv(string name, string value, int overwrite);
-
     [SkippableFact]
     public void The_overlay_is_drawn_over_the_cameras_picture_in_target_pixels()
     {
-        Skip.If(display.Display is null, display.SkipReason);
-        SetEnv("DISPLAY", display.Display!, 1);
-        using var window = DesktopWindow.Open(120, 120, out var error, paced: false, withSound: false);
-        Assert.True(window is not null, error);
+        display.UseInProcessWindow();
         using var font = UiFont.Load();
 
         using var scene = new Scene();
@@ -48,8 +41,10 @@ public sealed partial class RenderTargetOverlayTests(DisplayFixture display)
 
         using var textures = new TextureCache();
         using var cameras = new SceneCameras(textures) { Widgets = new WidgetPainter(textures, font) };
-        cameras.Draw(scene, 120, 120);
+        Raylib.BeginDrawing();
+        cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
         var picture = cameras.ReadTarget(target);
+        Raylib.EndDrawing();
 
         var (r, _, b, _) = picture.GetPixel(25, 10);
         Assert.True(r > 200 && b < 60, $"the top quarter of the card should be the red band, got ({r}, {b})");

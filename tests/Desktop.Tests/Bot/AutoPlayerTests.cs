@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Desktop.Tests.Bot;
 
-[Collection("Scene")]
 public sealed class AutoPlayerTests : IDisposable
 {
     private const float Dt = 1f / 60f;
@@ -89,7 +88,6 @@ public sealed class AutoPlayerTests : IDisposable
             ends.Add(to - from);
         }
         Assert.True(ends.Distinct().Count() == ends.Count, "every swipe should differ in aim or length");
-        GameManager.Instance = null;
     }
 
     [Fact]
@@ -99,7 +97,7 @@ public sealed class AutoPlayerTests : IDisposable
         var leave = Widget("leaveGameButton", 300f, 300f).AddComponent<Button>();
         var leaves = 0;
         leave.OnClick.Add(() => leaves++);
-        var bot = _scene.CreateObject("Bot").AddComponent(new AutoPlayer { ActionInterval = 3, TargetMatches = 1, ResultPauseSeconds = 0 });
+        var bot = _scene.CreateObject("Bot").AddComponent(new AutoPlayer { ActionInterval = 3, TargetMatches = 1 });
         _scene.Tick(Dt);
         manager.gameState = GameState.OnGoing;
         Run(3);
@@ -110,7 +108,26 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(1, bot.MatchesFinished);
         Assert.Equal(1, leaves);
         Assert.True(bot.Finished);
-        GameManager.Instance = null;
+    }
+
+    [Theory]
+    [InlineData(540, 960, 540f)]
+    [InlineData(360, 800, 360f)]
+    [InlineData(1280, 720, 405f)] // a phone's width at that height
+    [InlineData(800, 700, 393.75f)]
+    public void A_swipe_leans_by_at_most_a_fifth_of_a_phone_wide_view_from_the_lower_middle(int width, int height, float phoneWide)
+    {
+        var random = new Random(11);
+        var leans = new List<float>();
+        for (var i = 0; i < 400; i++)
+        {
+            var swipe = AutoPlayerSwipe.Upward(random, width, height);
+            Assert.InRange(swipe.From.x, width / 2f - 0.06f * phoneWide - 0.01f, width / 2f + 0.06f * phoneWide + 0.01f);
+            Assert.True(swipe.To.y > swipe.From.y);
+            leans.Add(swipe.To.x - swipe.From.x);
+        }
+        Assert.InRange(leans.Min(), -0.2f * phoneWide - 0.01f, -0.15f * phoneWide);
+        Assert.InRange(leans.Max(), 0.15f * phoneWide, 0.2f * phoneWide + 0.01f);
     }
 
     public void Dispose() => _scene.Dispose();

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Desktop.Tests.Bot;
 
-[Collection("Scene")]
 public sealed class MatchReporterTests
 {
     [Fact]
@@ -30,6 +29,5 @@ public sealed class MatchReporterTests
         Assert.Equal(["match 1 score=12 goals=2 kicks=3", "match 2 score=0 goals=0 kicks=1"],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(2, reporter.MatchesFinished);
-        GameManager.Instance = null;
     }
 }

@@ -8,7 +8,7 @@ public sealed class DesktopCommandLineTests
     private static readonly string[] OptionNames =
     [
         "--size", "--headless", "--realtime", "--fps", "--autoplay", "--matches", "--frames", "--screenshot",
-        "--frame-stats", "--data-dir", "--log", "--pref", "--setting", "--config-url", "--no-embedded-services",
+        "--frame-stats", "--data-dir", "--log", "--verbose", "--pref", "--setting", "--config-url", "--no-embedded-services", "--services-port",
         "--seed", "--host", "--bonus-question", "--update-profile", "--help",
     ];
 
@@ -37,6 +37,7 @@ public sealed class DesktopCommandLineTests
         if (o.FrameStatsFile is { } fs) parts.Add($"frame-stats={fs}");
         if (o.DataDir is { } d) parts.Add($"data-dir={d}");
         if (o.LogFile is { } l) parts.Add($"log={l}");
+        if (o.Verbose) parts.Add("verbose");
         parts.AddRange(o.Prefs.Select(p => $"pref[{p.Key}]={p.Value}"));
         parts.AddRange(o.Settings.Select(p => $"setting[{p.Key}]={p.Value}"));
         if (o.ConfigUrl is { } c) parts.Add($"config-url={c}");
@@ -62,6 +63,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--screenshot shot.png --frames 1", "frame-limit=1 screenshot=shot.png")]
     [InlineData("--data-dir data --log run.log", "data-dir=data log=run.log")]
     [InlineData("--data-dir @data", "data-dir=@data")]
+    [InlineData("--headless --verbose", "headless verbose")]
     [InlineData("--pref nickname=Kim --pref email= --pref nickname=Lee", "pref[nickname]=Kim pref[email]= pref[nickname]=Lee")]
     [InlineData("--pref=HighScore=12", "pref[HighScore]=12")]
     [InlineData("--setting BonusFeed=a=b", "setting[BonusFeed]=a=b")]
@@ -114,6 +116,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--log --fulscreen", "--log needs a value, not '--fulscreen'")]
     [InlineData("--headless=yes", "--headless takes no value, not 'yes'")]
     [InlineData("--host yes", "--host takes no value, not 'yes'")]
+    [InlineData("--verbose=true", "--verbose takes no value, not 'true'")]
     [InlineData("--matches 2 --matches 3", "--matches is given more than once")]
     [InlineData("--matches 2 3", "unexpected argument '3' (see --help)")]
     [InlineData("--host --host", "--host is given more than once")]

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Desktop.CommandLine;
 namespace RuvevEzarKicking.Desktop.Tests.CommandLine;
 
 /// <summary>--fps sets the game time each headless frame advances.</summary>
-[Collection("Scene")]
 public sealed class HeadlessFrameStepTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("rk-fps-").FullName;

@@ -30,7 +30,7 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.True(address.Success, "no services line in the log:\n" + log);
         Assert.Contains($"configuration {address.Groups[1].Value}shared/Orrin/ruvevezar/config.json", log);
         Assert.True(File.Exists(Path.Combine(_folder, "services", "ruvevezar.db")), "the services' data is not under the data folder");
-        // Standard output carries the match lines only; the log goes to the file and standard error.
+        // Standard output carries the match lines only.
         Assert.DoesNotContain("Embedded services", program.Output);
     }
 
@@ -62,7 +62,7 @@ public sealed partial class HeadlessRunTests : IDisposable
     [Theory]
     [InlineData("--pref HighScore=lots", "--pref HighScore needs a whole number")]
     [InlineData("--setting nope=1", "Unknown setting 'nope'")]
-    [InlineData("--setting signingKey=short", "signingKey must be 40 ASCII characters")]
+    [InlineData("--setting signingKey=short", "signingKey must be exactly 40 printable ASCII characters, not 5")]
     public void A_bad_seed_or_setting_exits_2_with_the_reason_and_changes_nothing(string line, string reason)
     {
         using var program = Run(["--no-embedded-services", "--pref", "username=Kim", .. line.Split(' ')]);
@@ -119,6 +119,10 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.Equal("quitOrrinActivity", analytics[^1].GetProperty("intent").GetString());
         Assert.Contains("The game asked to quit", log);
         Assert.DoesNotContain("AutoPlayer finished", log);
+
+        // the high score went through the background writer and was flushed on the host's way out
+        var best = lines.Max(m => int.Parse(m.Groups[2].Value));
+        Assert.Equal(best, PreferenceStore.InFolder(_folder).GetInt("HighScore", -1));
     }
 
     [Fact]
@@ -143,6 +147,61 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.DoesNotContain("Profile nickname", log);
         Assert.False(File.Exists(Path.Combine(_folder, "BonusQuestions.xml")));
     }
+
+    [Fact]
+    public void A_second_launch_on_the_same_data_folder_finds_every_picture_in_the_cache_and_downloads_nothing()
+    {
+        var port = FreePort();
+        string[] launch = ["--autoplay", "--matches", "1", "--seed", "4", "--services-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var log = Path.Combine(_folder, "game.log");
+        var cache = Path.Combine(_folder, "headshots");
+
+        using (var first = Run(launch)) Assert.True(first.ExitCode == 0, first.Describe());
+        var firstLog = File.ReadAllText(log);
+        Assert.Contains($"Embedded services on http://127.0.0.1:{port}/", firstLog);
+        // two pictures share an address with a second component each, so both may be downloaded
+        var downloaded = DownloadLine().Matches(firstLog).Select(m => m.Groups[1].Value).Distinct().Order().ToArray();
+        Assert.True(downloaded.Length > 0, "the first launch downloaded nothing:\n" + firstLog);
+        var cachedFiles = Directory.GetFiles(cache, "*", SearchOption.AllDirectories).Order().ToArray();
+        File.Delete(log);
+
+        using (var second = Run(launch)) Assert.True(second.ExitCode == 0, second.Describe());
+        var secondLog = File.ReadAllText(log);
+        Assert.Contains($"Embedded services on http://127.0.0.1:{port}/", secondLog);
+        Assert.Empty(DownloadLine().Matches(secondLog));
+        Assert.Equal(downloaded, FromCacheLine().Matches(secondLog).Select(m => m.Groups[1].Value).Order().ToArray());
+        Assert.Equal(cachedFiles, Directory.GetFiles(cache, "*", SearchOption.AllDirectories).Order().ToArray());
+    }
+
+    [Fact]
+    public void When_the_services_port_is_taken_the_services_take_another_and_the_game_still_loads()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port;
+
+        using var program = Run("--autoplay", "--matches", "1", "--seed", "4", "--services-port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(program.ExitCode == 0, program.Describe());
+        var log = File.ReadAllText(Path.Combine(_folder, "game.log"));
+        Assert.Contains($"Port {port} is taken", log);
+        var address = ServicesLine().Match(log);
+        Assert.True(address.Success, log);
+        Assert.NotEqual($"http://127.0.0.1:{port}/", address.Groups[1].Value);
+        Assert.Single(MatchLine().Matches(program.Output));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    [GeneratedRegex(@"^\S+ I Downloading Image(http\S+)$", RegexOptions.Multiline)]
+    private static partial Regex DownloadLine();
+
+    [GeneratedRegex(@"^\S+ I (http\S+) loaded from cache$", RegexOptions.Multiline)]
+    private static partial Regex FromCacheLine();
 
     [GeneratedRegex(@"^match (\d+) score=(\d+) goals=(\d+) kicks=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex MatchLine();

@@ -19,6 +19,22 @@ public sealed class ProgramExitTests
         Assert.Equal("", program.Output);
     }
 
+    [Theory]
+    [InlineData(null, null, "DISPLAY is not set")]
+    [InlineData(null, "wayland-7", "DISPLAY is not set (under Wayland the window needs Xwayland)")]
+    [InlineData(":4711", null, "the X server of DISPLAY=:4711 does not answer")]
+    public void Without_a_display_the_window_run_exits_2_with_one_line_and_touches_nothing(string? display, string? wayland, string reason)
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"rk-nodisplay-{Guid.NewGuid():N}");
+        using var program = DesktopProcess.Start(display, new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = wayland },
+            "--data-dir", data, "--frames", "1");
+        Assert.True(program.WaitForExit(Generous));
+        Assert.True(program.ExitCode == 2, program.Describe());
+        Assert.Equal($"error: no display: {reason}; use --headless or run under Xvfb" + Environment.NewLine, program.Errors);
+        Assert.Equal("", program.Output);
+        Assert.False(Directory.Exists(data), "a refused run made the data folder");
+    }
+
     [Fact]
     public void Help_exits_0_and_prints_the_options()
     {

@@ -9,6 +9,7 @@ internal sealed class DesktopProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly StringBuilder _errors = new();
+    private readonly ManualResetEvent _exited = new(false);
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "RuvevEzarKicking.Desktop.dll");
 
@@ -16,6 +17,9 @@ internal sealed class DesktopProcess : IDisposable
 
     public int Id => _process.Id;
     public bool HasExited => _process.HasExited;
+
+    /// <summary>Set when the process has ended.</summary>
+    public WaitHandle Exited => _exited;
     public int ExitCode => _process.ExitCode;
 
     public string Output { get { lock (_output) return _output.ToString(); } }
@@ -44,8 +48,13 @@ internal sealed class DesktopProcess : IDisposable
             else start.Environment[name] = value;
         }
 
-        var process = new Process { StartInfo = start };
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         var running = new DesktopProcess(process);
+        process.Exited += (_, _) =>
+        {
+            // the event may come after Dispose
+            try { running._exited.Set(); } catch (ObjectDisposedException) { }
+        };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (running._output) running._output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (running._errors) running._errors.AppendLine(e.Data); };
         process.Start();
@@ -78,5 +87,6 @@ internal sealed class DesktopProcess : IDisposable
         {
         }
         _process.Dispose();
+        _exited.Dispose();
     }
 }

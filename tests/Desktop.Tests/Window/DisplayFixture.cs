@@ -57,6 +57,17 @@ public sealed class DisplayFixture : IDisposable
         return (process, $":{number}", null);
     }
 
+    /// <summary>
+    /// Skips the test when there is no display; otherwise opens the process's one window
+    /// (<see cref="InProcessWindow"/>) and fails the test when it does not open.
+    /// </summary>
+    internal void UseInProcessWindow()
+    {
+        Skip.If(Display is null, SkipReason);
+        var error = InProcessWindow.Open(Display!);
+        Assert.True(error is null, error);
+    }
+
     private static bool Answers(string display)
     {
         // Without xdotool there is no cheap probe; trust the variable.

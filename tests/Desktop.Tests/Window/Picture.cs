@@ -63,6 +63,24 @@ internal sealed class Picture
         return total == 0 ? 0 : (double)hits / total;
     }
 
+    public double Share(WindowRect r, Func<(int R, int G, int B), bool> test) => Share(r.X, r.Y, r.Width, r.Height, test);
+
+    /// <summary>How many pixels of the rectangle pass <paramref name="test"/>.</summary>
+    public int Count(WindowRect r, Func<(int R, int G, int B), bool> test) => (int)Math.Round(Share(r, test) * r.Width * r.Height);
+
+    public double Brightness(WindowRect r) => Brightness(r.X, r.Y, r.Width, r.Height);
+
+    public bool SameAs(Picture? other) => other is not null && _rgba.AsSpan().SequenceEqual(other._rgba);
+
+    /// <summary>Whether the rectangle holds the same pixels in both pictures.</summary>
+    public bool SameAs(Picture other, WindowRect r)
+    {
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+            for (var x = r.X; x < r.X + r.Width; x++)
+                if (At(x, y) != other.At(x, y)) return false;
+        return true;
+    }
+
     /// <summary>Mean of the three channels over the rectangle.</summary>
     public double Brightness(int x, int y, int width, int height)
     {

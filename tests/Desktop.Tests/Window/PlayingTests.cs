@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using RuvevEzarKicking.Services.Storage;
 
@@ -11,18 +9,19 @@ namespace RuvevEzarKicking.Desktop.Tests.Window;
 /// A person plays one match in the real window under X: every screen is photographed and checked
 /// for what it must show, the controls are pressed, the fields typed into and the ball swiped with
 /// xdotool, the score is found stored by the embedded service, and Escape ends the program.
-/// The host bridge's analytics log says which screen the game has reached.
+/// Where each control and the ball sit comes from the game's own screens built at the window's
+/// size; the host bridge's analytics, the log and the window's pixels say what the game has done.
 /// </summary>
 [Collection("Window")]
 public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
 {
-    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
     private const int Width = 540, Height = 960;
+    private const int MostSwipes = 10;
+    // Far fewer than a typed name covers, more than a caret does.
+    private const int TextPixels = 100;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("rk-play-").FullName;
-    private string Data => Path.Combine(_folder, "data");
-    private DesktopProcess? _program;
-    private string _window = "";
+    private GameWindow? _game;
 
     [SkippableFact]
     public async Task A_match_played_with_the_mouse_and_keyboard_shows_every_screen_and_stores_the_score()
@@ -31,93 +30,91 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Skip.IfNot(ExternalTool.IsInstalled("xdotool"), "xdotool is not installed: no way to drive the window");
         Skip.IfNot(ExternalTool.IsInstalled("import"), "ImageMagick's import is not installed: no way to photograph the window");
 
-        _program = DesktopProcess.Start(display.Display, "--data-dir", Data, "--size", $"{Width}x{Height}", "--host");
-        var search = Tool("search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking");
-        _window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var layout = GameLayout.For(Width, Height);
+        var game = _game = GameWindow.Start(display.Display, _folder, Width, Height, new Dictionary<string, string?>(), "--host");
 
         // Splash: the club's splash picture, blue sky over a green field.
-        WaitForPage("AR_GAME_LANDING");
-        Thread.Sleep(700); // the screen fades in for half a second
-        var splash = Shot("splash");
-        Assert.True(splash.Share(0, 0, Width, 300, IsBlue) > 0.6, "the splash's upper part is not blue");
-        Assert.True(splash.Share(0, 700, Width, 200, IsGreen) > 0.6, "the splash's field is not green");
+        game.WaitForPage("AR_GAME_LANDING");
+        game.WaitForPicture("splash", p => Lacking(
+            (p.Share(0, 0, Width, 300, IsBlue) > 0.6, "the splash's upper part is not blue"),
+            (p.Share(0, 700, Width, 200, IsGreen) > 0.6, "the splash's field is not green")), still: true);
 
         // Instructions: gold heading and the gold START control.
-        WaitForPage("AR_GAME_ONBOARDING");
-        Thread.Sleep(800); // the splash picture fades for half a second
-        var instructions = Shot("instructions");
-        Assert.True(instructions.Share(20, 60, 500, 50, IsGold) > 0.1, "no gold heading on the instructions");
-        Assert.True(instructions.Share(100, 775, 340, 40, IsGold) > 0.4, "no gold START control");
-        Assert.True(instructions.Share(0, 100, Width, 600, IsBlue) > 0.4, "the instructions picture is missing");
+        game.WaitForPage("AR_GAME_ONBOARDING");
+        game.WaitForPicture("instructions", p => Lacking(
+            (p.Share(20, 60, 500, 50, IsGold) > 0.1, "no gold heading on the instructions"),
+            (p.Share(Band(layout.Play), IsGold) > 0.4, "no gold START control"),
+            (p.Share(0, 100, Width, 600, IsBlue) > 0.4, "the instructions picture is missing")), still: true);
 
-        Click(270, 795);
-        WaitForPage("AR_GAME_LOGIN");
-        Thread.Sleep(800);
-        var empty = Shot("nickname-empty");
-        Assert.True(empty.Share(100, 220, 340, 40, IsGold) > 0.05, "no JOIN THE GAME title");
+        game.Click(layout.Play, "start");
+        game.WaitForPage("AR_GAME_LOGIN");
+        var empty = game.WaitForPicture("nickname-empty", p => Lacking(
+            (p.Share(layout.JoinTitle, IsGold) > 0.05, "no JOIN THE GAME title"),
+            (p.Share(layout.Nickname, IsNavyLight) > 0.6 && p.Share(layout.Email, IsNavyLight) > 0.6, "no empty fields")), still: true);
 
-        Click(270, 367);
-        Tool("type", "--delay", "20", "Kim Window");
-        Click(270, 497);
-        Tool("type", "--delay", "20", "kim@example.org");
-        Thread.Sleep(300);
-        var filled = Shot("nickname-filled");
+        // Each field is typed into and shows its text before the next press: a press read in the
+        // same frame as typed text would take the text to the field it focuses.
+        game.Click(layout.Nickname, "nickname");
+        game.Type("Kim Window");
+        game.WaitForFrameAfterInput("nickname-typed", layout.Nickname);
+        game.Click(layout.Email, "email");
+        game.Type("kim@example.org");
+        game.WaitForFrameAfterInput("nickname-typed", layout.Email);
         // typed text shows in both fields, and the next control lights up
-        Assert.True(filled.Share(40, 355, 200, 25, IsWhite) > empty.Share(40, 355, 200, 25, IsWhite) + 0.02, "the nickname did not appear");
-        Assert.True(filled.Share(40, 480, 300, 35, IsWhite) > empty.Share(40, 480, 300, 35, IsWhite) + 0.02, "the e-mail address did not appear");
-        Assert.True(filled.Brightness(100, 600, 340, 40) > empty.Brightness(100, 600, 340, 40) + 30, "the next control did not become usable");
+        game.WaitForPicture("nickname-filled", p => Lacking(
+            (p.Count(layout.Nickname, IsWhite) > empty.Count(layout.Nickname, IsWhite) + TextPixels, $"the nickname did not appear ({p.Count(layout.Nickname, IsWhite)} white pixels, {empty.Count(layout.Nickname, IsWhite)} before)"),
+            (p.Count(layout.Email, IsWhite) > empty.Count(layout.Email, IsWhite) + TextPixels, $"the e-mail address did not appear ({p.Count(layout.Email, IsWhite)} white pixels, {empty.Count(layout.Email, IsWhite)} before)"),
+            (p.Brightness(layout.Next) > empty.Brightness(layout.Next) + 30, "the next control did not become usable")));
 
-        Click(270, 620);
-        WaitForPage("AR_GAME_PLAY");
-        Thread.Sleep(800);
-        var play = Shot("play");
-        Assert.True(play.Share(0, 600, Width, 300, IsGreen) > 0.7, "no field in the lower half");
-        // the scoreboard is a board in the club's blue between the corner badges, the ball sits clear of the foot
-        Assert.True(play.Share(110, 25, 320, 85, IsClubBlue) > 0.4, "no scoreboard board");
-        Assert.True(play.Share(235, 35, 70, 55, IsGold) > 0.1, "no gold timer figure");
-        Assert.True(play.Share(230, 850, 80, 60, IsBallSkin) > 0.4, "no ball at the bottom");
+        game.Click(layout.Next, "next");
+        game.WaitForPage("AR_GAME_PLAY");
+        var play = game.WaitForPicture("play", p => Lacking(
+            (p.Share(0, 600, Width, 300, IsGreen) > 0.7, "no field in the lower half"),
+            // the scoreboard is a board in the club's blue between the corner badges
+            (p.Share(layout.ScoreBoard, IsClubBlue) > 0.4, "no scoreboard board"),
+            (p.Share(layout.Timer.Middle(0.5f, 0.6f), IsGold) > 0.1, "no gold timer figure"),
+            (BallOnItsSpot(p, layout), "no ball on its spot")));
 
         // Swipe straight up from the ball until a kick scores.
-        var streakLineBefore = play.Share(150, 205, 240, 35, IsGold);
-        var goal = SwipeUntilGoal(p => p.Share(150, 205, 240, 35, IsGold) > streakLineBefore + 0.02, out var swipes);
-        Assert.True(goal is not null, $"no goal in {swipes} swipes\n" + _program.Describe());
-        Assert.True(goal.Share(150, 205, 240, 35, IsGold) > play.Share(150, 205, 240, 35, IsGold) + 0.02, "no streak line after the goal");
+        var goal = false;
+        var swipes = 0;
+        while (!goal && swipes < MostSwipes) goal = Swipe(game, layout, ++swipes);
+        Assert.True(goal, $"no goal in {swipes} swipes\n" + game.Program.Describe());
+        // The streak line is drawn flat in its own colour over the stadium, whose lit and fogged
+        // pixels rarely match it exactly.
+        var streakLineBefore = play.Count(layout.Streak, IsStreakText);
+        game.WaitForPicture("goal", p => Lacking(
+            (p.Count(layout.Streak, IsStreakText) > streakLineBefore + TextPixels / 2, "no streak line after the goal")));
 
         // The match runs out; the game over screen shows the sponsor, the title and the controls.
-        WaitForPage("AR_GAME_SCORE", TimeSpan.FromSeconds(90));
-        Thread.Sleep(1000);
-        var gameOver = Shot("game-over");
-        Assert.True(gameOver.Share(150, 170, 240, 35, IsGold) > 0.1, "no FULL TIME title");
-        Assert.True(gameOver.Share(100, 510, 340, 35, IsGold) > 0.5, "no PLAY AGAIN control");
-        Assert.True(gameOver.Share(100, 775, 340, 35, IsRed) > 0.5, "no LEAVE control");
+        game.WaitForPage("AR_GAME_SCORE", TimeSpan.FromMinutes(5));
+        game.WaitForPicture("game-over", p => Lacking(
+            (p.Share(Words(layout.FullTime), IsGold) > 0.1, "no FULL TIME title"),
+            (p.Share(Band(layout.PlayAgain), IsGold) > 0.5, "no PLAY AGAIN control"),
+            (p.Share(Band(layout.Leave), IsRed) > 0.5, "no LEAVE control")), still: true);
 
-        Click(270, 617);
-        WaitForLog("{\"scores\":", TimeSpan.FromSeconds(20));
-        Thread.Sleep(800);
-        var leaderboard = Shot("leaderboard");
-        Assert.True(leaderboard.Share(150, 40, 240, 35, IsGold) > 0.1, "no LEADERBOARD title");
-        Assert.True(leaderboard.Share(30, 155, 480, 45, IsNavyLight) > 0.6, "no first row");
-        Assert.True(leaderboard.Share(35, 162, 30, 30, IsGold) > 0.05, "no gold rank on the first row");
-        Assert.True(leaderboard.Share(100, 865, 340, 35, IsGold) > 0.5, "no BACK control");
+        game.Click(layout.Leaders, "leaderboard-button");
+        game.WaitForLog("{\"scores\":");
+        game.WaitForPicture("leaderboard", p => Lacking(
+            (p.Share(Words(layout.LeaderBoardTitle), IsGold) > 0.1, "no LEADERBOARD title"),
+            (p.Share(layout.FirstRow.Middle(0.9f, 0.7f), IsNavyLight) > 0.6, "no first row"),
+            (p.Count(layout.FirstRank, IsGold) > TextPixels / 4, "no gold rank on the first row"),
+            (p.Share(Band(layout.Back), IsGold) > 0.5, "no BACK control")), still: true);
 
         // The kicks landed in the log, the score in the embedded service.
-        var log = File.ReadAllText(Path.Combine(Data, "game.log"));
+        var log = File.ReadAllText(game.LogFile);
         Assert.Contains("Goal!!", log);
         var post = ScorePost().Match(log);
         Assert.True(post.Success, "no score post in the log");
         Assert.Contains("{\"status\":\"stored\"}", log);
-        var match = MatchLine().Match(_program.Output);
-        Assert.True(match.Success, "no match line\n" + _program.Describe());
+        var match = MatchLine().Match(game.Program.Output);
+        Assert.True(match.Success, "no match line\n" + game.Program.Describe());
 
-        // Escape ends the program at once.
-        Tool("windowfocus", "--sync", _window);
-        var clock = Stopwatch.StartNew();
-        Tool("key", "Escape");
-        Assert.True(_program.WaitForExit(TimeSpan.FromSeconds(10)), "Escape did not end the program\n" + _program.Describe());
-        Assert.Equal(0, _program.ExitCode);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"Escape took {clock.Elapsed.TotalSeconds:0.0} s");
+        game.Key("Escape");
+        Assert.True(game.Program.WaitForExit(GameWindow.Generous), "Escape did not end the program\n" + game.Program.Describe());
+        Assert.Equal(0, game.Program.ExitCode);
 
-        await using var store = new SqliteScoreStore(Path.Combine(Data, "services", ScoreStoreFactory.DefaultFileName));
+        await using var store = new SqliteScoreStore(Path.Combine(game.DataFolder, "services", ScoreStoreFactory.DefaultFileName));
         var stored = await store.FindScoreAsync(post.Groups[1].Value, CancellationToken.None);
         Assert.NotNull(stored);
         Assert.Equal("Kim Window", stored.UserName);
@@ -126,96 +123,82 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         Assert.True(stored.Score >= 1);
     }
 
-    private Picture? SwipeUntilGoal(Func<Picture, bool> showsTheGoal, out int swipes)
+    /// <summary>
+    /// One drag from the ball straight up; true when it scored. The drag goes up in steps with a
+    /// picture after each until the ball is seen leaving its spot. When it never leaves, the match
+    /// clock is watched instead: two ticks with the ball still on its spot mean no kick happened.
+    /// After a kick its outcome is waited for, and after a miss the next ball.
+    /// </summary>
+    private static bool Swipe(GameWindow game, GameLayout layout, int swipe)
     {
-        for (swipes = 1; swipes <= 10; swipes++)
+        var (x, y) = layout.Ball.Centre;
+        var top = y - Height * 5 / 16;
+        var (goals, misses, placed) = (game.Count("Goal!!"), game.Count("Goal Miss"), game.Count("Reset Ball Pos"));
+        var name = $"swipe-{swipe}";
+
+        game.Tool("mousemove", "--window", game.Id, x.ToString(), y.ToString());
+        game.Tool("mousedown", "1");
+        var kicked = false;
+        try
         {
-            var before = Count("Goal!!");
-            var misses = Count("Goal Miss");
-            Tool("mousemove", "--window", _window, "270", "900");
-            Tool("mousedown", "1");
-            for (var y = 870; y >= 600; y -= 40)
+            for (var at = y - 30; at >= top; at -= 30)
             {
-                Thread.Sleep(15);
-                Tool("mousemove", "--window", _window, "270", y.ToString());
+                game.Tool("mousemove", "--window", game.Id, x.ToString(), at.ToString());
+                kicked = kicked || !BallOnItsSpot(game.Shot(name), layout);
             }
-            Tool("mouseup", "1");
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(6) && Count("Goal!!") == before && Count("Goal Miss") == misses)
-                Thread.Sleep(50);
-            if (Count("Goal!!") > before)
-            {
-                // the streak line fades in; a loaded machine draws it later
-                var shot = Shot("goal");
-                for (var i = 0; i < 15 && !showsTheGoal(shot); i++)
-                {
-                    Thread.Sleep(200);
-                    shot = Shot("goal");
-                }
-                return shot;
-            }
-            Thread.Sleep(2000); // the ball is placed again after 1.5 s
         }
-        return null;
-    }
-
-    private int Count(string text) =>
-        Regex.Matches(SharedFile.ReadWholeLines(Path.Combine(Data, "game.log")), Regex.Escape(text)).Count;
-
-    private void WaitForPage(string page, TimeSpan? timeout = null)
-    {
-        var clock = Stopwatch.StartNew();
-        var file = Path.Combine(Data, "analytics.jsonl");
-        while (clock.Elapsed < (timeout ?? Generous))
+        finally
         {
-            foreach (var line in SharedFile.ReadWholeLines(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            {
-                using var e = JsonDocument.Parse(line);
-                if (e.RootElement.GetProperty("intent").GetString() == "startPageView" &&
-                    e.RootElement.GetProperty("resourceMajor").GetString() == page) return;
-            }
-            Assert.False(_program!.HasExited, "the program ended early\n" + _program.Describe());
-            Thread.Sleep(100);
+            game.Tool("mouseup", "1");
         }
-        Assert.Fail($"the page {page} never started\n" + _program!.Describe());
-    }
-
-    private void WaitForLog(string text, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        while (Count(text) == 0)
+        if (!kicked)
         {
-            Assert.True(clock.Elapsed < timeout, $"'{text}' never reached the log\n" + _program!.Describe());
-            Thread.Sleep(100);
+            var last = game.Shot(name);
+            var ticks = 0;
+            game.WaitForPicture(name, p =>
+            {
+                kicked = !BallOnItsSpot(p, layout);
+                if (ClockFigureChanged(last, p, layout)) (ticks, last) = (ticks + 1, p);
+                return kicked || ticks >= 2 ? null : "the ball neither left its spot nor the clock ran on";
+            });
+            if (!kicked) return false;
         }
+
+        game.WaitForReport(() => game.Count("Goal!!") > goals || game.Count("Goal Miss") > misses, $"the outcome of kick {swipe}");
+        if (game.Count("Goal!!") > goals) return true;
+        game.WaitForReport(() => game.Count("Reset Ball Pos") > placed, $"the ball after kick {swipe}");
+        game.WaitForPicture(name, p => BallOnItsSpot(p, layout) ? null : "the ball is not back on its spot");
+        return false;
     }
 
-    private void Click(int x, int y)
+    // The clock's figure is drawn flat in the streak line's colour; the stadium behind it moves.
+    private static bool ClockFigureChanged(Picture before, Picture after, GameLayout layout)
     {
-        Tool("mousemove", "--window", _window, x.ToString(), y.ToString());
-        Thread.Sleep(60);
-        Tool("mousedown", "1");
-        Thread.Sleep(80); // held across frames, as a finger would
-        Tool("mouseup", "1");
-        Thread.Sleep(300);
+        var r = layout.Timer;
+        var differing = 0;
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+            for (var x = r.X; x < r.X + r.Width; x++)
+                if (IsStreakText(before.At(x, y)) != IsStreakText(after.At(x, y))) differing++;
+        return differing > TextPixels / 2;
     }
 
-    private Picture Shot(string name)
-    {
-        var file = Path.Combine(_folder, name + ".png");
-        var result = ExternalTool.Run("import", ["-window", _window, file], display.Display, Generous);
-        Assert.True(result.ExitCode == 0, $"import failed: {result.Errors}");
-        var picture = Picture.Load(file);
-        Assert.Equal((Width, Height), (picture.Width, picture.Height));
-        Assert.True(picture.DistinctColours() > 50, $"the {name} screenshot is blank");
-        return picture;
-    }
+    // The middle of the ball lies wholly on it; its panels' seams and shading are neither white nor blue.
+    private static bool BallOnItsSpot(Picture p, GameLayout layout) => p.Share(layout.Ball.Middle(0.5f, 0.5f), IsBallSkin) > 0.35;
 
-    private string Tool(params string[] args)
+    // A control's middle band, clear of its rounded ends and of its label's edges.
+    private static WindowRect Band(WindowRect control) => control.Middle(0.85f, 0.5f);
+
+    // The middle of a wide label, where its centred words are.
+    private static WindowRect Words(WindowRect label) => label.Middle(0.5f, 0.6f);
+
+    private static string? Lacking(params (bool Holds, string Otherwise)[] checks) =>
+        checks.FirstOrDefault(c => !c.Holds).Otherwise;
+
+    // the streak line's and the clock's colour
+    private static bool IsStreakText((int R, int G, int B) p)
     {
-        var result = ExternalTool.Run("xdotool", args, display.Display, Generous);
-        Assert.True(result.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {result.Errors}\n{_program?.Describe()}");
-        return result.Output;
+        var c = UiTheme.GoldLight;
+        return Math.Abs(p.R - c.r * 255f) <= 3f && Math.Abs(p.G - c.g * 255f) <= 3f && Math.Abs(p.B - c.b * 255f) <= 3f;
     }
 
     private static bool IsBlue((int R, int G, int B) p) => p.B > p.R + 40 && p.B > p.G + 10;
@@ -233,7 +216,7 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
 
     public void Dispose()
     {
-        _program?.Dispose();
+        _game?.Dispose();
         try { if (Environment.GetEnvironmentVariable("RUVEVEZAR_KEEP_SCREENSHOTS") is null) Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

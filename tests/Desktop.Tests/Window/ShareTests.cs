@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 
 using static RuvevEzarKicking.Desktop.Tests.Window.ScreenColours;
@@ -9,53 +7,75 @@ namespace RuvevEzarKicking.Desktop.Tests.Window;
 /// <summary>
 /// A match runs out in the real window; the share control on the game over screen, pressed twice
 /// with xdotool, saves two score cards under the user's pictures folder (a private home here). Each
-/// is the share camera's picture of the stadium with the card over it, at the card's own size.
+/// is the share camera's picture of the stadium with the card over it, at the card's own size,
+/// and is handed to the picture viewer.
 /// </summary>
 [Collection("Window")]
 public sealed partial class ShareTests(DisplayFixture display) : IDisposable
 {
-    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(60);
     private const int Width = 540, Height = 960;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("rk-share-").FullName;
-    private string Data => Path.Combine(_folder, "data");
     private string Home => Path.Combine(_folder, "home");
-    private DesktopProcess? _program;
-    private string _window = "";
+    private GameWindow? _game;
 
     [SkippableFact]
     public void Share_pressed_twice_saves_two_score_cards_showing_the_stadium_and_the_result()
     {
         Skip.If(display.Display is null, display.SkipReason);
         Skip.IfNot(ExternalTool.IsInstalled("xdotool"), "xdotool is not installed: no way to press the share control");
+        Skip.IfNot(ExternalTool.IsInstalled("import"), "ImageMagick's import is not installed: no way to see the controls");
 
+        var layout = GameLayout.For(Width, Height);
         var pictures = Directory.CreateDirectory(Path.Combine(Home, "Pictures")).FullName;
-        var environment = new Dictionary<string, string?> { ["HOME"] = Home, ["XDG_CONFIG_HOME"] = null };
-        _program = DesktopProcess.Start(display.Display, environment,
-            "--data-dir", Data, "--size", $"{Width}x{Height}", "--host",
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = Home,
+            ["XDG_CONFIG_HOME"] = null,
+            ["PATH"] = Viewer() + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
+        };
+        var game = _game = GameWindow.Start(display.Display, _folder, Width, Height, environment, "--host",
             "--pref", "username=Sharer", "--pref", "email=sharer@example.org", "--pref", "HighScore=12");
-        var search = Tool("search", "--sync", "--onlyvisible", "--pid", _program.Id.ToString(), "--name", "RuvevEzar Kicking");
-        _window = search.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
         // Nickname and e-mail address are stored: the instructions lead straight to the match.
-        WaitForPage("AR_GAME_ONBOARDING", Generous);
-        Thread.Sleep(1000); // the splash picture fades
-        Click(270, 795); // START
-        WaitForPage("AR_GAME_PLAY", Generous);
-        WaitForPage("AR_GAME_SCORE", TimeSpan.FromSeconds(120));
-        Thread.Sleep(1000); // the game over screen fades in
+        game.WaitForPage("AR_GAME_ONBOARDING");
+        game.WaitForPicture("instructions", p => p.Share(layout.Play.Middle(0.85f, 0.5f), IsGold) > 0.4 ? null : "no START control", still: true);
+        game.Click(layout.Play, "start");
+        game.WaitForPage("AR_GAME_PLAY");
+        game.WaitForPage("AR_GAME_SCORE", TimeSpan.FromMinutes(5));
+        game.WaitForPicture("game-over", p => p.Share(layout.PlayAgain.Middle(0.85f, 0.5f), IsGold) > 0.5 ? null : "the game over screen is not shown", still: true);
 
-        Click(270, 705); // SHARE
-        WaitForSaved(1);
-        Click(270, 705);
-        var saved = WaitForSaved(2);
+        game.Click(layout.Share, "share");
+        WaitForSaved(game, 1);
+        game.Click(layout.Share, "share-again");
+        var saved = WaitForSaved(game, 2);
 
         Assert.Equal(2, saved.Distinct().Count());
         var folder = Path.Combine(pictures, "RuvevEzar Kicking");
         Assert.All(saved, p => Assert.Equal(folder, Path.GetDirectoryName(p)));
         Assert.Equal(saved.Order(), Directory.GetFiles(folder, "*.png").Order());
         foreach (var path in saved) AssertShowsTheCard(Picture.Load(path), Path.GetFileName(path));
+
+        // each card is handed to the picture viewer
+        game.WaitForReport(() => Viewed(game).Count >= 2, "two cards handed to the viewer");
+        Assert.Equal(saved, Viewed(game));
     }
+
+    // A viewer of our own in place of the system's, whose window would cover the game's: it only
+    // writes down what it was asked to open.
+    private string Viewer()
+    {
+        var bin = Directory.CreateDirectory(Path.Combine(_folder, "bin")).FullName;
+        var opener = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{Path.Combine(_folder, "data", ViewedFile)}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return bin;
+    }
+
+    private const string ViewedFile = "viewed.txt";
+
+    private static List<string> Viewed(GameWindow game) =>
+        SharedFile.ReadWholeLines(Path.Combine(game.DataFolder, ViewedFile)).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
 
     // Where the card's parts fall on the 1080 x 1920 picture: the title picture across the top,
     // the result panel from 1170 down to 1850, the stadium open between the two.
@@ -90,55 +110,13 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
         return false;
     }
 
-    private List<string> WaitForSaved(int count)
+    private static List<string> WaitForSaved(GameWindow game, int count)
     {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var saved = SavedLine().Matches(SharedFile.ReadWholeLines(Path.Combine(Data, "game.log"))).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
-            if (saved.Count >= count)
-            {
-                Assert.Equal(count, saved.Count);
-                return saved;
-            }
-            Assert.False(_program!.HasExited, "the program ended early\n" + _program.Describe());
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"{count} score cards were never saved\n" + _program.Describe());
-            Thread.Sleep(100);
-        }
-    }
-
-    private void WaitForPage(string page, TimeSpan timeout)
-    {
-        var clock = Stopwatch.StartNew();
-        var file = Path.Combine(Data, "analytics.jsonl");
-        while (clock.Elapsed < timeout)
-        {
-            foreach (var line in SharedFile.ReadWholeLines(file).Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            {
-                using var e = JsonDocument.Parse(line);
-                if (e.RootElement.GetProperty("intent").GetString() == "startPageView" &&
-                    e.RootElement.GetProperty("resourceMajor").GetString() == page) return;
-            }
-            Assert.False(_program!.HasExited, "the program ended early\n" + _program.Describe());
-            Thread.Sleep(100);
-        }
-        Assert.Fail($"the page {page} never started\n" + _program!.Describe());
-    }
-
-    private void Click(int x, int y)
-    {
-        Tool("mousemove", "--window", _window, x.ToString(), y.ToString());
-        Thread.Sleep(60);
-        Tool("mousedown", "1");
-        Thread.Sleep(80); // held across frames, as a finger would
-        Tool("mouseup", "1");
-    }
-
-    private string Tool(params string[] args)
-    {
-        var result = ExternalTool.Run("xdotool", args, display.Display, Generous);
-        Assert.True(result.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {result.Errors}\n{_program?.Describe()}");
-        return result.Output;
+        List<string> Saved() => SavedLine().Matches(SharedFile.ReadWholeLines(game.LogFile)).Select(m => m.Groups[1].Value.TrimEnd('\r')).ToList();
+        game.WaitForReport(() => Saved().Count >= count, $"{count} score cards saved");
+        var saved = Saved();
+        Assert.Equal(count, saved.Count);
+        return saved;
     }
 
     [GeneratedRegex(@"Score card saved to (.+\.png)$", RegexOptions.Multiline)]
@@ -146,7 +124,7 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
 
     public void Dispose()
     {
-        _program?.Dispose();
+        _game?.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -46,7 +46,7 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         using var program = Start("--size", "540x960");
 
         var search = ExternalTool.Run("xdotool",
-            ["search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "RuvevEzar Kicking"],
+            ["search", "--sync", "--all", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "RuvevEzar Kicking"],
             display.Display, Generous);
         Assert.True(search.ExitCode == 0, $"the window did not appear: {search.Errors}\n{program.Describe()}");
         var window = search.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();

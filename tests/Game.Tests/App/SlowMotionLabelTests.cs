@@ -3,7 +3,6 @@ using RuvevEzarKicking.Tests.Kick;
 
 namespace RuvevEzarKicking.Tests.App;
 
-[Collection("Scene")]
 public sealed class SlowMotionLabelTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.App;
 
-[Collection("Scene")]
 public sealed class SoundToggleTests
 {
     private const float Step = 1f / 60f;

@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using System.Text.Json;
 using RuvevEzarKicking.Platform.Diagnostics;
-using RuvevEzarKicking.Tests.Session;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.App;
 
 /// <summary>The built scene against the real services: start-up, a whole match, the score stored.</summary>
-[Collection("Scene")]
 public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -17,27 +15,22 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
     public WholeGameTests(RunningServices services)
     {
         _services = services;
-        Log.AddSink(_log);
     }
 
     private GameApp Start(Action<Platform.Stores.PreferenceStore>? seed = null)
     {
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
-        var prefs = Platform.Stores.PreferenceStore.InFolder(_folder);
+        var context = new Platform.Scenes.GameContext();
+        context.Log.AddSink(_log);
+        var prefs = Platform.Stores.PreferenceStore.InFolder(_folder, context.Log);
         seed?.Invoke(prefs);
-        return GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 3 }, prefs);
+        return GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 3, Context = context }, prefs);
     }
 
-    private static void RunUntil(GameApp app, Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "gave up waiting for " + what);
-            app.Tick(Step);
-        }
-    }
+    // a whole match is a minute of game time
+    private static void RunUntil(GameApp app, Func<bool> done, string what) =>
+        new SceneDriver(app.Scene, Step).RunUntilAnswered(done, what, seconds: 120f);
 
     [Fact]
     public void Every_configured_picture_arrives_and_the_splash_follows_the_loading_screen()
@@ -89,7 +82,6 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Widgets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
@@ -16,22 +16,22 @@ internal sealed class AssetScene : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
-
     public AssetScene(string? dataFolder = null, bool ownsFolder = true)
     {
         OwnsFolder = dataFolder is null && ownsFolder;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "assets-test-" + Guid.NewGuid().ToString("N"), "data");
         Directory.CreateDirectory(DataFolder);
         Store = new SaveStore(DataFolder);
-        Log.AddSink(LogLines);
         Scene = new Scene();
+        Scene.Context.Log.AddSink(LogLines);
+        Driver = new SceneDriver(Scene, Dt);
         Downloader = Scene.CreateObject("ImageDownloader").AddComponent<ImageDownloader>();
         Downloader.saveStore = Store;
         Frame();
     }
 
     public Scene Scene { get; }
+    public SceneDriver Driver { get; }
     public ImageDownloader Downloader { get; }
     public SaveStore Store { get; }
     public string DataFolder { get; }
@@ -63,30 +63,15 @@ internal sealed class AssetScene : IDisposable
         return (loader, surface);
     }
 
-    public void Frame()
-    {
-        Scene.Tick(Dt);
-    }
+    public void Frame() => Driver.Tick();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Frame();
-    }
+    public void Frames(int count) => Driver.Tick(count);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails after a generous wall-clock limit.</summary>
-    public async Task RunUntil(Func<bool> done, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > Patience) throw new TimeoutException($"Gave up waiting for {what}.");
-            Frame();
-            await Task.Yield();
-        }
-    }
+    /// <summary>Runs frames until <paramref name="done"/> holds, waiting for the network rather than running frames while a request is out.</summary>
+    public void RunUntil(Func<bool> done, string what) => Driver.RunUntilAnswered(done, what);
 
     /// <summary>Runs frames until every picture request has been read and released.</summary>
-    public Task RunUntilQuiet() => RunUntil(() => Downloader.RequestsInFlight == 0, "the picture requests to finish");
+    public void RunUntilQuiet() => RunUntil(() => Downloader.RequestsInFlight == 0, "the picture requests to finish");
 
     /// <summary>Files under the data folder, as "/"-separated relative paths.</summary>
     public string[] StoredFiles() =>
@@ -111,7 +96,6 @@ internal sealed class AssetScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(LogLines);
         if (OwnsFolder)
         {
             try { Directory.Delete(Path.GetDirectoryName(DataFolder)!, recursive: true); }

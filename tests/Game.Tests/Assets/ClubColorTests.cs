@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ClubColorTests : IDisposable
 {
     private static readonly Color SceneColour = new(0.2f, 0.4f, 0.6f, 1f);
@@ -63,13 +62,25 @@ public sealed class ClubColorTests : IDisposable
     [InlineData("#00ff00", 0f, 1f, 0f, 1f)]
     [InlineData("#0A0B0C0D", 10 / 255f, 11 / 255f, 12 / 255f, 13 / 255f)]
     [InlineData("", 0f, 0f, 0f, 0f)]
-    [InlineData("#FFF", 0f, 0f, 0f, 0f)]
+    [InlineData("#FFF", 1f, 1f, 1f, 1f)]
+    [InlineData("#a5C", 0xAA / 255f, 0x55 / 255f, 0xCC / 255f, 1f)]
+    [InlineData("#F008", 1f, 0f, 0f, 0x88 / 255f)]
+    [InlineData("#FFFF", 1f, 1f, 1f, 1f)]
+    [InlineData("#FFFFF", 0f, 0f, 0f, 0f)]
+    [InlineData("#FG0", 0f, 0f, 0f, 0f)]
+    [InlineData("#", 0f, 0f, 0f, 0f)]
     [InlineData("FF0000", 0f, 0f, 0f, 0f)]
     [InlineData("#GG0000", 0f, 0f, 0f, 0f)]
     [InlineData("#FF00001", 0f, 0f, 0f, 0f)]
     [InlineData(" #FF0000", 0f, 0f, 0f, 0f)]
     [InlineData("#+F0000", 0f, 0f, 0f, 0f)]
-    [InlineData("red", 0f, 0f, 0f, 0f)]
+    [InlineData("red", 1f, 0f, 0f, 1f)]
+    [InlineData("RebeccaPurple", 0x66 / 255f, 0x33 / 255f, 0x99 / 255f, 1f)]
+    [InlineData("lightgoldenrodyellow", 0xFA / 255f, 0xFA / 255f, 0xD2 / 255f, 1f)]
+    [InlineData("GREY", 0x80 / 255f, 0x80 / 255f, 0x80 / 255f, 1f)]
+    [InlineData("transparent", 0f, 0f, 0f, 0f)]
+    [InlineData("reddish", 0f, 0f, 0f, 0f)]
+    [InlineData(" red", 0f, 0f, 0f, 0f)]
     public void The_colour_text_paints_its_channels_or_transparent_black(string text, float r, float g, float b, float a)
     {
         _config.ConfigModel = Document(primary: text);

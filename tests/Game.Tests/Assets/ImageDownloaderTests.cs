@@ -1,15 +1,18 @@
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ImageDownloaderTests : IDisposable
 {
-    private readonly PictureServer _server = new();
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();
     private readonly AssetScene _game = new();
 
-    public ImageDownloaderTests() => _server.Serve("/ball.png", AssetScene.Png());
+    public ImageDownloaderTests() => Serve("/ball.png", AssetScene.Png());
+
+    private void Serve(string path, byte[] body, string contentType = "image/png", AnswerGate? gate = null) =>
+        _server.Map("GET", path, HttpAnswer.Bytes(body, contentType) with { Gate = gate });
 
     public void Dispose()
     {
@@ -18,7 +21,7 @@ public sealed class ImageDownloaderTests : IDisposable
     }
 
     [Fact]
-    public async Task One_address_on_two_components_in_one_frame_is_fetched_twice_but_stored_and_counted_once()
+    public void One_address_on_two_components_in_one_frame_is_fetched_twice_but_stored_and_counted_once()
     {
         var url = _server.Url("/ball.png");
         var (first, firstWidget) = _game.FlatPicture("goal-left");
@@ -29,7 +32,7 @@ public sealed class ImageDownloaderTests : IDisposable
         first.SetAssetUrl(url);
         second.SetAssetUrl(url);
         Assert.Null(firstWidget.Texture);
-        await _game.RunUntilQuiet();
+        _game.RunUntilQuiet();
 
         Assert.Equal(2, _server.Hits("/ball.png"));
         Assert.Equal(1, _game.Downloader.ImageDownloaded);
@@ -57,7 +60,7 @@ public sealed class ImageDownloaderTests : IDisposable
         second.SetAssetUrl(url);
 
         Assert.Equal(1, _game.Downloader.ImageDownloaded);
-        Assert.Equal(0, _server.TotalHits);
+        Assert.Empty(_server.Requests);
         Assert.NotNull(firstWidget.Texture);
         Assert.Same(firstWidget.Texture, secondWidget.Texture);
         Assert.Equal((90, 40, 0, 255), ((int, int, int, int))firstWidget.Texture!.GetPixel(1, 0));
@@ -67,7 +70,7 @@ public sealed class ImageDownloaderTests : IDisposable
     }
 
     [Fact]
-    public async Task A_picture_downloaded_in_one_start_comes_from_the_cache_with_repeat_edges_in_the_next_without_a_request()
+    public void A_picture_downloaded_in_one_start_comes_from_the_cache_with_repeat_edges_in_the_next_without_a_request()
     {
         var url = _server.Url("/ball.png");
         _game.Scene.Dispose(); // each start has its own scene; the first downloader would otherwise stay the shared one
@@ -77,11 +80,11 @@ public sealed class ImageDownloaderTests : IDisposable
         {
             var (loader, widget) = first.FlatPicture();
             loader.SetAssetUrl(url);
-            await first.RunUntil(() => widget.Texture is not null, "the download");
+            first.RunUntil(() => widget.Texture is not null, "the download");
             Assert.Equal(TextureEdgeMode.Clamp, widget.Texture!.EdgeMode);
             firstPixels = widget.Texture.Pixels;
         }
-        Assert.Equal(1, _server.TotalHits);
+        Assert.Single(_server.Requests);
 
         using var next = new AssetScene(folder, ownsFolder: false);
         Assert.Empty(ImageDownloader.SeverAssets);
@@ -92,7 +95,7 @@ public sealed class ImageDownloaderTests : IDisposable
         Assert.Equal(TextureEdgeMode.Repeat, nextWidget.Texture!.EdgeMode);
         Assert.Equal(firstPixels, nextWidget.Texture.Pixels);
         Assert.Equal(1, next.Downloader.ImageDownloaded);
-        Assert.Equal(1, _server.TotalHits);
+        Assert.Single(_server.Requests);
     }
 
     [Fact]
@@ -132,20 +135,22 @@ public sealed class ImageDownloaderTests : IDisposable
     }
 
     [Fact]
-    public async Task Deactivating_right_after_the_hand_over_drops_a_download_under_way()
+    public void Deactivating_right_after_the_hand_over_drops_a_download_under_way()
     {
         var url = _server.Url("/ball.png");
         var (loader, widget) = _game.FlatPicture();
-        _server.Hold();
+        var held = new AnswerGate();
+        Serve("/ball.png", AssetScene.Png(), gate: held);
 
         loader.SetAssetUrl(url);
-        await _game.RunUntil(() => _server.TotalHits == 1, "the request to reach the server");
+        _server.WaitForRequests(1);
         Assert.Equal(1, _game.Downloader.RequestsInFlight);
         loader.SceneObject.SetActive(false);
         Assert.Equal(0, _game.Downloader.RequestsInFlight);
 
-        _server.Release();
-        await _game.RunUntil(() => _server.Answered == 1, "the server to finish its answer");
+        held.Release();
+        _server.WaitForAnswers(1);
+        _game.RunUntil(() => _game.Driver.Web.UnderWay == 0, "the dropped request to finish");
         _game.Frames(3);
         Assert.Equal(0, _game.Downloader.ImageDownloaded);
         Assert.False(ImageDownloader.SeverAssets.ContainsKey(url));
@@ -170,14 +175,14 @@ public sealed class ImageDownloaderTests : IDisposable
     }
 
     [Fact]
-    public async Task Deactivated_by_the_arrival_of_its_own_picture_the_task_still_stores_and_counts_it()
+    public void Deactivated_by_the_arrival_of_its_own_picture_the_task_still_stores_and_counts_it()
     {
         var url = _server.Url("/ball.png");
         var (loader, widget) = _game.FlatPicture();
         _game.Downloader.ImageDownloadingDone.Add(u => { if (u == url) loader.SceneObject.SetActive(false); });
 
         loader.SetAssetUrl(url);
-        await _game.RunUntil(() => !loader.SceneObject.ActiveSelf, "the download");
+        _game.RunUntil(() => !loader.SceneObject.ActiveSelf, "the download");
         _game.Frames(2);
 
         Assert.NotNull(widget.Texture);
@@ -246,13 +251,13 @@ public sealed class ImageDownloaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task A_failed_or_pictureless_answer_shows_stores_and_counts_nothing(string kind, string error, bool countChecked)
+    public void A_failed_or_pictureless_answer_shows_stores_and_counts_nothing(string kind, string error, bool countChecked)
     {
-        _server.Serve("/page.png", "<html>hello</html>"u8.ToArray(), "text/html");
+        Serve("/page.png", "<html>hello</html>"u8.ToArray(), "text/html");
         var url = kind switch
         {
             "404" => _server.Url("/missing.png"),
-            "refused" => PictureServer.RefusingAddress("/ball.png"),
+            "refused" => LoopbackPorts.RefusingUrl("/ball.png"),
             _ => _server.Url("/page.png"),
         };
         var (loader, widget) = _game.FlatPicture();
@@ -260,7 +265,7 @@ public sealed class ImageDownloaderTests : IDisposable
         _game.Downloader.ImageDownloadingDone.Add(_ => announced++);
 
         loader.SetAssetUrl(url);
-        await _game.RunUntilQuiet();
+        _game.RunUntilQuiet();
 
         Assert.Contains(_game.LogLines.Lines, l => l.Contains(error, StringComparison.Ordinal));
         Assert.Null(widget.Texture);
@@ -275,14 +280,14 @@ public sealed class ImageDownloaderTests : IDisposable
     [Theory]
     [InlineData("/ball.gif")]
     [InlineData("/ball")]
-    public async Task A_picture_under_another_extension_is_shown_but_neither_cached_nor_counted(string path)
+    public void A_picture_under_another_extension_is_shown_but_neither_cached_nor_counted(string path)
     {
-        _server.Serve(path, AssetScene.Png());
+        Serve(path, AssetScene.Png());
         var url = _server.Url(path);
         var (loader, widget) = _game.FlatPicture();
 
         loader.SetAssetUrl(url);
-        await _game.RunUntilQuiet();
+        _game.RunUntilQuiet();
 
         Assert.Same(ImageDownloader.SeverAssets[url], widget.Texture);
         Assert.Equal(0, _game.Downloader.ImageDownloaded);
@@ -295,13 +300,13 @@ public sealed class ImageDownloaderTests : IDisposable
     [InlineData("/photo.JPG", "png", PictureFormat.Jpeg)]
     [InlineData("/photo.jpeg", "jpeg", PictureFormat.Jpeg)]
     [InlineData("/photo.png", "png", PictureFormat.Png)]
-    public async Task The_cache_entry_holds_the_format_of_the_address_extension(string path, string served, PictureFormat expected)
+    public void The_cache_entry_holds_the_format_of_the_address_extension(string path, string served, PictureFormat expected)
     {
         var body = served == "png" ? AssetScene.Png() : PictureCodec.EncodeJpeg(AssetScene.Picture());
-        _server.Serve(path, body, "image/" + served);
+        Serve(path, body, "image/" + served);
         var url = _server.Url(path);
         _game.FlatPicture().Loader.SetAssetUrl(url);
-        await _game.RunUntilQuiet();
+        _game.RunUntilQuiet();
 
         var stored = _game.Store.ReadBytes(ImageDownloader.CacheEntryOf(url));
         Assert.Equal(expected, PictureCodec.Detect(stored));
@@ -310,7 +315,7 @@ public sealed class ImageDownloaderTests : IDisposable
     }
 
     [Fact]
-    public async Task A_corrupt_cache_entry_is_deleted_and_the_picture_downloaded_again()
+    public void A_corrupt_cache_entry_is_deleted_and_the_picture_downloaded_again()
     {
         var url = _server.Url("/ball.png");
         _game.Store.WriteBytes(ImageDownloader.CacheEntryOf(url), "not a picture"u8);
@@ -320,9 +325,9 @@ public sealed class ImageDownloaderTests : IDisposable
         _game.Downloader.TotalImages = 1;
 
         loader.SetAssetUrl(url);
-        await _game.RunUntilQuiet();
+        _game.RunUntilQuiet();
 
-        Assert.Equal(1, _server.TotalHits);
+        Assert.Single(_server.Requests);
         Assert.NotNull(widget.Texture);
         Assert.Equal(1, _game.Downloader.ImageDownloaded);
         Assert.Equal(1, raised);
@@ -342,14 +347,14 @@ public sealed class ImageDownloaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HostilePaths))]
-    public async Task Hostile_addresses_are_cached_inside_headshots_and_nowhere_else(string path)
+    public void Hostile_addresses_are_cached_inside_headshots_and_nowhere_else(string path)
     {
-        _server.Fallback = new PictureServer.Answer(200, AssetScene.Png(), "image/png");
-        var url = _server.BaseAddress + path;
+        _server.Otherwise(HttpAnswer.Bytes(AssetScene.Png(), "image/png"));
+        var url = _server.Url(path);
         var (loader, widget) = _game.FlatPicture();
 
         loader.SetAssetUrl(url);
-        await _game.RunUntilQuiet();
+        _game.RunUntilQuiet();
 
         Assert.NotNull(widget.Texture);
         Assert.Equal(1, _game.Downloader.ImageDownloaded);

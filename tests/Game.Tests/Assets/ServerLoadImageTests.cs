@@ -1,14 +1,17 @@
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Assets;
 
-[Collection("Scene")]
 public sealed class ServerLoadImageTests : IDisposable
 {
-    private readonly PictureServer _server = new();
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();
     private readonly AssetScene _game = new();
 
-    public ServerLoadImageTests() => _server.Serve("/board.png", AssetScene.Png());
+    public ServerLoadImageTests() => Serve("/board.png", AssetScene.Png());
+
+    private void Serve(string path, byte[] body, AnswerGate? gate = null) =>
+        _server.Map("GET", path, HttpAnswer.Bytes(body, "image/png") with { Gate = gate });
 
     public void Dispose()
     {
@@ -17,23 +20,23 @@ public sealed class ServerLoadImageTests : IDisposable
     }
 
     [Fact]
-    public async Task A_picture_already_in_memory_shows_within_the_hand_over()
+    public void A_picture_already_in_memory_shows_within_the_hand_over()
     {
         var url = _server.Url("/board.png");
         var (first, firstWidget) = _game.FlatPicture("first");
         first.SetAssetUrl(url);
-        await _game.RunUntil(() => firstWidget.Texture is not null, "the download");
+        _game.RunUntil(() => firstWidget.Texture is not null, "the download");
         var (late, lateWidget) = _game.FlatPicture("late");
 
         late.SetAssetUrl(url);
 
         Assert.Same(firstWidget.Texture, lateWidget.Texture);
-        Assert.Equal(1, _server.TotalHits);
+        Assert.Single(_server.Requests);
         Assert.Equal(1, _game.Downloader.ImageDownloaded);
     }
 
     [Fact]
-    public async Task A_3D_picture_goes_to_the_renderers_own_material_and_leaves_the_shared_one_alone()
+    public void A_3D_picture_goes_to_the_renderers_own_material_and_leaves_the_shared_one_alone()
     {
         var url = _server.Url("/board.png");
         var original = AssetScene.Picture(10);
@@ -42,7 +45,7 @@ public sealed class ServerLoadImageTests : IDisposable
         var (_, neighbour) = _game.SurfacePicture(shared, "neighbour");
 
         upright.SetAsserUrl3D(url);
-        await _game.RunUntil(() => _game.Downloader.ImageDownloaded == 1, "the download");
+        _game.RunUntil(() => _game.Downloader.ImageDownloaded == 1, "the download");
 
         Assert.True(upright.is3D);
         Assert.Same(ImageDownloader.SeverAssets[url], surface.Material.MainTexture);
@@ -60,7 +63,8 @@ public sealed class ServerLoadImageTests : IDisposable
         var (loader, widget) = _game.FlatPicture();
         loader.SetAssetUrl(oldUrl);
         var oldPicture = widget.Texture;
-        _server.Hold();
+        var held = new AnswerGate();
+        _server.Otherwise(HttpAnswer.Failing(404).HeldBy(held));
 
         loader.SetAssetUrl(newUrl);
         foreach (var other in new[] { "http://elsewhere/other.png", oldUrl, newUrl.ToUpperInvariant() })
@@ -72,19 +76,19 @@ public sealed class ServerLoadImageTests : IDisposable
 
         Assert.NotNull(oldPicture);
         Assert.Same(oldPicture, widget.Texture);
-        _server.Release();
+        held.Release();
     }
 
     [Fact]
-    public async Task Screen_assets_ask_for_the_universal_picture_in_their_folder_whatever_the_screen()
+    public void Screen_assets_ask_for_the_universal_picture_in_their_folder_whatever_the_screen()
     {
-        _server.Serve("/splash/Universal.png", AssetScene.Png(33));
+        Serve("/splash/Universal.png", AssetScene.Png(33));
         _game.Scene.Input.FeedScreenSize(1536, 2048);
         _game.Frame();
         var (loader, widget) = _game.FlatPicture();
 
         loader.SetAssetUrl(new MultipleScreenAssets { parentUrl = _server.Url("/splash/"), format = "png", isActive = false });
-        await _game.RunUntil(() => widget.Texture is not null, "the splash picture");
+        _game.RunUntil(() => widget.Texture is not null, "the splash picture");
 
         Assert.Equal(_server.Url("/splash/Universal.png"), loader.imageURL);
         Assert.Equal(1, _server.Hits("/splash/Universal.png"));
@@ -139,17 +143,18 @@ public sealed class ServerLoadImageTests : IDisposable
     }
 
     [Fact]
-    public async Task An_offline_picture_shows_until_the_downloaded_one_arrives()
+    public void An_offline_picture_shows_until_the_downloaded_one_arrives()
     {
         var (loader, widget) = _game.FlatPicture(offline: true, settings: Fill);
-        _server.Hold();
+        var held = new AnswerGate();
+        Serve("/board.png", AssetScene.Png(), held);
 
         loader.SetAssetUrl(_server.Url("/board.png"));
         _game.Frames(2);
         Assert.Equal("iphone67", widget.Texture!.Name);
 
-        _server.Release();
-        await _game.RunUntil(() => widget.Texture.Name != "iphone67", "the download");
+        held.Release();
+        _game.RunUntil(() => widget.Texture.Name != "iphone67", "the download");
         Assert.Same(ImageDownloader.SeverAssets[_server.Url("/board.png")], widget.Texture);
     }
 

@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class AudienceManagerTests : IDisposable
 {
     private const float Dt = 0.05f;
@@ -22,7 +21,7 @@ public sealed class AudienceManagerTests : IDisposable
     private (AudienceManager Manager, List<AnimationPlayer> Players) Build(int spectators, int clipsPerPlayer, int seed = 7, Scene? scene = null)
     {
         scene ??= _scene;
-        GameRandom.InitState(seed);
+        scene.Context.Random.InitState(seed);
         var shared = Shared();
         var root = scene.CreateObject("Audience");
         var players = new List<AnimationPlayer>();
@@ -148,17 +147,13 @@ public sealed class AudienceManagerTests : IDisposable
     public void Too_few_clips_is_reported_and_no_idle_loop_starts()
     {
         var log = new Platform.Diagnostics.CapturingLogSink();
-        Platform.Diagnostics.Log.AddSink(log);
-        try
-        {
-            var root = _scene.CreateObject("Audience");
-            _scene.CreateObject("fan", root.Transform).AddComponent<AnimationPlayer>();
-            root.AddComponent<AudienceManager>().animations.AddRange(Shared().Take(3));
-            _scene.Tick(Dt);
+        _scene.Context.Log.AddSink(log);
+        var root = _scene.CreateObject("Audience");
+        _scene.CreateObject("fan", root.Transform).AddComponent<AnimationPlayer>();
+        root.AddComponent<AudienceManager>().animations.AddRange(Shared().Take(3));
+        _scene.Tick(Dt);
 
-            Assert.Equal(0, _scene.Tasks.RunningTaskCount);
-            Assert.Contains(log.Lines, l => l.Contains("at least 6 animations"));
-        }
-        finally { Platform.Diagnostics.Log.RemoveSink(log); }
+        Assert.Equal(0, _scene.Tasks.RunningTaskCount);
+        Assert.Contains(log.Lines, l => l.Contains("at least 6 animations"));
     }
 }

@@ -4,18 +4,11 @@ using RuvevEzarKicking.Platform.Content;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
-[Collection("Scene")]
-public sealed class BuiltInSoundsTests : IDisposable
+public sealed class BuiltInSoundsTests
 {
     private static readonly Assembly Game = Assembly.Load("RuvevEzarKicking");
 
-    public BuiltInSoundsTests()
-    {
-        Resources.Reset();
-        Resources.Register(new EmbeddedResourceProvider(Game, "Resources/"));
-    }
-
-    public void Dispose() => Resources.Reset();
+    public BuiltInSoundsTests() => AudioResources.Register();
 
     public static TheoryData<string> Effects() => new()
     {

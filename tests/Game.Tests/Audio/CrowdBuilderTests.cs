@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class CrowdBuilderTests : IDisposable
 {
     private readonly Scene _scene = new();

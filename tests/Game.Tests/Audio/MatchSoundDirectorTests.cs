@@ -7,7 +7,6 @@ using Director = RuvevEzarKicking.Kestova.SoundController;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class MatchSoundDirectorTests : IDisposable
 {
     private const float Dt = 1 / 60f;
@@ -17,18 +16,13 @@ public sealed class MatchSoundDirectorTests : IDisposable
 
     public MatchSoundDirectorTests()
     {
-        Resources.Reset();
         AudioResources.Register();
         _audio = AudioSceneBuilder.Build(_scene);
         _director = _audio.Director;
         _scene.Tick(Dt);
     }
 
-    public void Dispose()
-    {
-        _scene.Dispose();
-        Resources.Reset();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private AudioSource Main => _director.audioSource!;
     private AudioSource Roar => _director.additionalAudioSource!;
@@ -141,6 +135,30 @@ public sealed class MatchSoundDirectorTests : IDisposable
         _audio.MuteToggle.OnMuteMusic(false);
 
         Assert.Equal((1f, 1f, 1f), (Main.Volume, Roar.Volume, Ambience.Volume));
+    }
+
+    [Fact]
+    public void The_application_pause_holds_all_three_sources_and_the_resume_carries_them_on()
+    {
+        Run(1f);
+        _director.Goal.Raise();
+        Run(0.5f);
+        var before = (Main.Time, Roar.Time, Ambience.Time);
+
+        _scene.SetApplicationPaused(true);
+        Run(2f);
+
+        Assert.False(Main.IsPlaying || Roar.IsPlaying || Ambience.IsPlaying);
+        Assert.Equal(before, (Main.Time, Roar.Time, Ambience.Time));
+        Assert.DoesNotContain(AudioOutput.Collect(_scene), v => v.IsPlaying);
+
+        _scene.SetApplicationPaused(false);
+        Run(0.25f);
+
+        Assert.True(Main.IsPlaying && Roar.IsPlaying && Ambience.IsPlaying);
+        Assert.Equal((_director.goalEffect, _director.goalCrowd), (Main.Clip, Roar.Clip));
+        Assert.Equal(before.Item1 + 0.25, Main.Time, 3);
+        Assert.Equal(1f, Ambience.Volume);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class SoundControllerTests : IDisposable
 {
     private const float Dt = 1 / 60f;
@@ -14,17 +13,12 @@ public sealed class SoundControllerTests : IDisposable
 
     public SoundControllerTests()
     {
-        Resources.Reset();
         AudioResources.Register();
         _sounds = _scene.CreateObject("Sounds").AddComponent<SoundController>();
         _scene.Tick(Dt);
     }
 
-    public void Dispose()
-    {
-        _scene.Dispose();
-        Resources.Reset();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private static AudioSource SourceOf(SceneObject? obj) => Assert.IsType<AudioSource>(obj?.GetComponent<AudioSource>());
 
@@ -101,24 +95,20 @@ public sealed class SoundControllerTests : IDisposable
     public void Pause_silences_everything_and_resume_brings_back_the_switches_of_before()
     {
         var log = new CapturingLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var music = SourceOf(_sounds.playSoundBackGround(SOUND_NAME.BG_Crowd));
-            var effect = SourceOf(_sounds.playSoundSFX(SOUND_NAME.Whistle));
-            _sounds.IsBGMusicOn = false;
+        _scene.Context.Log.AddSink(log);
+        var music = SourceOf(_sounds.playSoundBackGround(SOUND_NAME.BG_Crowd));
+        var effect = SourceOf(_sounds.playSoundSFX(SOUND_NAME.Whistle));
+        _sounds.IsBGMusicOn = false;
 
-            _scene.SetApplicationPaused(true);
-            Assert.Equal((false, false), (_sounds.IsBGMusicOn, _sounds.IsSFXOn));
-            Assert.Equal((true, true), (music.Mute, effect.Mute));
+        _scene.SetApplicationPaused(true);
+        Assert.Equal((false, false), (_sounds.IsBGMusicOn, _sounds.IsSFXOn));
+        Assert.Equal((true, true), (music.Mute, effect.Mute));
 
-            _scene.SetApplicationPaused(false);
-            Assert.Equal((false, true), (_sounds.IsBGMusicOn, _sounds.IsSFXOn));
-            Assert.Equal((true, false), (music.Mute, effect.Mute));
-            Assert.True(log.Contains("Pause : True"));
-            Assert.True(log.Contains("Pause : False"));
-        }
-        finally { Log.RemoveSink(log); }
+        _scene.SetApplicationPaused(false);
+        Assert.Equal((false, true), (_sounds.IsBGMusicOn, _sounds.IsSFXOn));
+        Assert.Equal((true, false), (music.Mute, effect.Mute));
+        Assert.True(log.Contains("Pause : True"));
+        Assert.True(log.Contains("Pause : False"));
     }
 
     [Fact]

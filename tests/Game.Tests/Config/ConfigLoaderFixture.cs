@@ -13,7 +13,7 @@ public abstract class ConfigLoaderFixture : IDisposable
 
     protected ConfigLoaderFixture()
     {
-        Log.AddSink(_log);
+        _scene.Context.Log.AddSink(_log);
         _config = _scene.CreateObject("config").AddComponent<Config>();
         _scene.Tick(1f / 60f);
         _config.ConfigReady.Add(() => _ready++);
@@ -22,7 +22,6 @@ public abstract class ConfigLoaderFixture : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        Log.RemoveSink(_log);
         GC.SuppressFinalize(this);
     }
 }

@@ -1,24 +1,22 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Configuration;
 
-[Collection("Scene")]
 public sealed class ConfigLoaderTests : IDisposable
 {
     private const string Good = """{ "global": { "crc": "tag-1", "useCache": true }, "ruvevEzar": { "timer": 60, "scoreIncrement": 6 } }""";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("config-loader-").FullName;
-    private readonly LoopbackServer _server = new(new()
-    {
-        ["/good.json"] = (200, Good),
-        ["/missing.json"] = (404, "no such document"),
-        ["/broken.json"] = (500, "{}"),
-        ["/empty.json"] = (200, ""),
-    });
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start()
+        .Map("GET", "/good.json", HttpAnswer.Json(Good))
+        .Map("GET", "/missing.json", HttpAnswer.Json("no such document", 404))
+        .Map("GET", "/broken.json", HttpAnswer.Json("{}", 500))
+        .Map("GET", "/empty.json", HttpAnswer.Json(""));
     private readonly Scene _scene = new();
+    private readonly SceneDriver _driver;
     private readonly CapturingLogSink _log = new();
     private readonly Config _config;
     private readonly SaveStore _store;
@@ -26,11 +24,12 @@ public sealed class ConfigLoaderTests : IDisposable
 
     public ConfigLoaderTests()
     {
-        Log.AddSink(_log);
+        _driver = new SceneDriver(_scene);
+        _scene.Context.Log.AddSink(_log);
         _store = new SaveStore(_folder);
         _config = _scene.CreateObject("config").AddComponent<Config>();
         _config.saveStore = _store;
-        _scene.Tick(1f / 60f);
+        _driver.Tick();
         _config.ConfigReady.Add(() => _ready.Add((_scene.Clock.FrameCount, _store.Exists("crc") ? _store.ReadText("crc") : null)));
     }
 
@@ -38,7 +37,6 @@ public sealed class ConfigLoaderTests : IDisposable
     {
         _scene.Dispose();
         _server.Dispose();
-        Log.RemoveSink(_log);
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -100,22 +98,8 @@ public sealed class ConfigLoaderTests : IDisposable
         Assert.Equal(["Getting Config", "WWW Ok!: ", "Model is null"], _log.Lines);
     }
 
-    private void RunFrames(int frames)
-    {
-        for (var i = 0; i < frames; i++) Frame();
-    }
+    private void RunFrames(int frames) => _driver.Tick(frames);
 
-    // frames run back to back until the request has come back; the loopback answer takes milliseconds
-    private void RunUntilLogged(Func<string, bool> line)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!_log.Lines.Any(line))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "no answer from the loopback server");
-            Frame();
-            Thread.Yield();
-        }
-    }
-
-    private void Frame() => _scene.Tick(1f / 60f);
+    private void RunUntilLogged(Func<string, bool> line) =>
+        _driver.RunUntilAnswered(() => _log.Lines.Any(line), "the configuration request's log line");
 }

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Configuration;
 
-[Collection("Scene")]
 public sealed class ConfigParsingTests : ConfigLoaderFixture
 {
     [Fact]
@@ -51,7 +50,8 @@ public sealed class ConfigParsingTests : ConfigLoaderFixture
     [InlineData("<html>oops</html>")]
     [InlineData("{ \"ruvevEzar\": { \"timer\": \"sixty\" } }")]
     [InlineData("{ \"ruvevEzar\": { \"timer\": 3000000000 } }")]
-    [InlineData("{ \"global\": null }")]
+    [InlineData("{ \"ruvevEzar\": { \"timer\": 20.5 } }")]
+    [InlineData("{ \"global\": [] }")]
     [InlineData("   ")]
     public void A_body_the_reader_rejects_ends_the_load_with_the_readers_message(string body)
     {
@@ -64,6 +64,60 @@ public sealed class ConfigParsingTests : ConfigLoaderFixture
         var line = Assert.Single(_log.Entries);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.False(string.IsNullOrWhiteSpace(line.Message));
+    }
+
+    // every kind of declared key: a record, a text, an integer, a boolean, a list
+    [Theory]
+    [InlineData("""{ "global": null, "ruvevEzar": { "timer": 60 } }""")]
+    [InlineData("""{ "global": { "crc": null, "useCache": null }, "ruvevEzar": { "timer": 60 } }""")]
+    [InlineData("""{ "ruvevEzar": { "timer": 60, "scoreIncrement": null, "assets": { "ballTexture": null }, "endpoints": null } }""")]
+    [InlineData("""{ "ruvevEzar": { "timer": 60, "pencilAd": { "isActive": null, "url": null }, "splash": null, "shareScreenCTA": null } }""")]
+    public void A_key_given_as_null_reads_as_its_initial_value(string body)
+    {
+        _config.OnConfigReceived(body);
+
+        Assert.Equal(1, _ready);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error);
+        var doc = _config.ConfigModel!;
+        Assert.Equal((60, 0), (doc.ruvevEzar.timer, doc.ruvevEzar.scoreIncrement));
+        Assert.Equal(("", false), (doc.global.crc, doc.global.useCache));
+        Assert.Empty(doc.ruvevEzar.assets.ballTexture);
+        Assert.Equal(("", ""), (doc.ruvevEzar.endpoints.score, doc.ruvevEzar.endpoints.leaderboard));
+        Assert.Equal((false, ""), (doc.ruvevEzar.pencilAd.isActive, doc.ruvevEzar.pencilAd.url));
+        Assert.Equal(("", ""), (doc.ruvevEzar.splash.parentUrl, doc.ruvevEzar.shareScreenCTA));
+    }
+
+    [Theory]
+    [InlineData("20.0", 20)]
+    [InlineData("2e1", 20)]
+    [InlineData("-3.000", -3)]
+    [InlineData("2147483647.0", int.MaxValue)]
+    public void An_integer_written_as_a_whole_float_reads_as_that_integer(string written, int read)
+    {
+        _config.OnConfigReceived($$"""{ "ruvevEzar": { "timer": {{written}}, "totalNumberOfImages": {{written}} } }""");
+
+        Assert.Equal(1, _ready);
+        Assert.Equal((read, read), (_config.ConfigModel!.ruvevEzar.timer, _config.ConfigModel.ruvevEzar.totalNumberOfImages));
+    }
+
+    [Theory]
+    [InlineData("""{ "ruvevEzar": { "timer": "sixty" } }""", "ruvevEzar.timer")]
+    [InlineData("""{ "ruvevEzar": { "timer": 20.5 } }""", "ruvevEzar.timer")]
+    [InlineData("""{ "ruvevEzar": { "timer": 2147483648.0 } }""", "ruvevEzar.timer")]
+    [InlineData("""{ "global": { "useCache": "yes" } }""", "global.useCache")]
+    [InlineData("""{ "ruvevEzar": { "endpoints": { "score": 5 } } }""", "ruvevEzar.endpoints.score")]
+    [InlineData("""{ "ruvevEzar": { "assets": { "ballTexture": ["a.png", 7] } } }""", "ruvevEzar.assets.ballTexture[1]")]
+    [InlineData("""{ "ruvevEzar": { "assets": { "ballTexture": ["a.png", null] } } }""", "ruvevEzar.assets.ballTexture[1]")]
+    [InlineData("""{ "ruvevEzar": { "splash": "Universal.png" } }""", "ruvevEzar.splash")]
+    public void A_value_still_refused_is_logged_with_its_keys_path(string body, string path)
+    {
+        _config.OnConfigReceived(body);
+
+        Assert.Equal(0, _ready);
+        Assert.Null(_config.ConfigModel);
+        var line = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains(path, line.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Stores;
 
 namespace RuvevEzarKicking.Tests.Configuration;
 
-[Collection("Scene")]
 public sealed class PictureCacheCheckTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("config-cache-").FullName;
@@ -15,7 +14,7 @@ public sealed class PictureCacheCheckTests : IDisposable
 
     public PictureCacheCheckTests()
     {
-        Log.AddSink(_log);
+        _scene.Context.Log.AddSink(_log);
         _store = new SaveStore(_folder);
         _config = _scene.CreateObject("config").AddComponent<Config>();
         _config.saveStore = _store;
@@ -26,7 +25,6 @@ public sealed class PictureCacheCheckTests : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        Log.RemoveSink(_log);
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -1,25 +1,27 @@
 using RuvevEzarKicking.Platform.Randomness;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
 public sealed class BonusQuestionFeedTests : IDisposable
 {
     private readonly ExtrasScene _s = new();
-    private readonly RawHttpServer _server;
+    private readonly LoopbackHttpServer _server;
 
     public BonusQuestionFeedTests()
     {
-        _server = new RawHttpServer(new()
+        _server = LoopbackHttpServer.Start();
+        foreach (var (path, status, feed) in new[]
         {
-            ["/nineteen.xml"] = (200, Feeds.Numbered(19)),
-            ["/ten.xml"] = (200, Feeds.Numbered(10)),
-            ["/lower.xml"] = (200, Feeds.Numbered(19, _ => "multiple")),
-            ["/missing.xml"] = (404, "no such feed"),
-            ["/nooptionb.xml"] = (200, Feeds.Repeated(19, "<Question><Text>Q</Text><Type>Multiple</Type><OptionA>Yes</OptionA></Question>")),
-            ["/notxml.xml"] = (200, "{ \"questions\": [] }"),
-            ["/dtd.xml"] = (200, "<?xml version=\"1.0\"?><!DOCTYPE BonusQuestions [<!ENTITY a \"aaaaaaaaaa\">]>" + Feeds.Repeated(19, "<Question><Text>&a;</Text><Type>Open</Type><OptionA/><OptionB/></Question>")),
-        });
+            ("/nineteen.xml", 200, Feeds.Numbered(19)),
+            ("/ten.xml", 200, Feeds.Numbered(10)),
+            ("/lower.xml", 200, Feeds.Numbered(19, _ => "multiple")),
+            ("/missing.xml", 404, "no such feed"),
+            ("/nooptionb.xml", 200, Feeds.Repeated(19, "<Question><Text>Q</Text><Type>Multiple</Type><OptionA>Yes</OptionA></Question>")),
+            ("/notxml.xml", 200, "{ \"questions\": [] }"),
+            ("/dtd.xml", 200, "<?xml version=\"1.0\"?><!DOCTYPE BonusQuestions [<!ENTITY a \"aaaaaaaaaa\">]>" + Feeds.Repeated(19, "<Question><Text>&a;</Text><Type>Open</Type><OptionA/><OptionB/></Question>")),
+        })
+            _server.Map("GET", path, HttpAnswer.Text(feed, "application/xml", status));
         _s.Frame();
         // the coordinator's own start-up lines are not the feed's
         _s.Log_.Clear();
@@ -44,9 +46,8 @@ public sealed class BonusQuestionFeedTests : IDisposable
     /// <summary>Draws with a known seed, returning the index the draw picks together with the model.</summary>
     private (int Index, BonusQuestionModel Model) DrawWithSeed(int seed)
     {
-        GameRandom.InitState(seed);
-        var index = GameRandom.Range(0, 19);
-        GameRandom.InitState(seed);
+        var index = new RandomGenerator(seed).Range(0, 19);
+        _s.Scene.Context.Random.InitState(seed);
         return (index, _s.Mediator.GetBonusQuestionData());
     }
 
@@ -188,7 +189,6 @@ public sealed class BonusQuestionFeedTests : IDisposable
     }
 }
 
-[Collection("Scene")]
 public sealed class BonusQuestionServiceFeedTests : IClassFixture<RunningServices>
 {
     private readonly RunningServices _services;
@@ -208,7 +208,7 @@ public sealed class BonusQuestionServiceFeedTests : IClassFixture<RunningService
         Assert.NotEmpty(s.Mediator.bonusQuestionPath);
         for (var seed = 1; seed <= 60; seed++)
         {
-            GameRandom.InitState(seed);
+            s.Scene.Context.Random.InitState(seed);
             var model = s.Mediator.GetBonusQuestionData();
             Assert.False(string.IsNullOrWhiteSpace(model.Question));
             if (model.isMultipleChoiceQuestion) Assert.All(model.Options, o => Assert.False(string.IsNullOrWhiteSpace(o)));

@@ -1,19 +1,20 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
 public sealed class BonusQuestionRoundTests : IClassFixture<RunningServices>, IDisposable
 {
     private readonly RunningServices _services;
     private readonly BonusScreenScene _s = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("extras-round-").FullName;
     private readonly Mediator _mediator;
+    private readonly SceneDriver _driver;
 
     public BonusQuestionRoundTests(RunningServices services)
     {
         _services = services;
+        _driver = new SceneDriver(_s.Scene, BonusScreenScene.Step);
         _mediator = _s.Scene.CreateObject("Mediator").AddComponent<Mediator>();
         _mediator.bonusQuestionStore = new SaveStore(_folder);
         _mediator.bonusQuestionScreen = _s.Screen;
@@ -26,16 +27,7 @@ public sealed class BonusQuestionRoundTests : IClassFixture<RunningServices>, ID
         Directory.Delete(_folder, recursive: true);
     }
 
-    private void RunUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "gave up waiting for the feed");
-            _s.Frame();
-            Thread.Yield();
-        }
-    }
+    private void RunUntil(Func<bool> done) => _driver.RunUntilAnswered(done, "the feed");
 
     [Fact]
     public void A_question_from_the_services_feed_is_shown_and_its_answer_logged_and_hidden()

@@ -1,6 +1,5 @@
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
 public sealed class BonusQuestionScreenTests : IDisposable
 {
     private readonly BonusScreenScene _s = new();

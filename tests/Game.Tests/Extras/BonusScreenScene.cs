@@ -22,7 +22,7 @@ internal sealed class BonusScreenScene : IDisposable
 
     public BonusScreenScene()
     {
-        Log.AddSink(Log_);
+        Scene.Context.Log.AddSink(Log_);
         Scene.Input.FeedScreenSize(1080, 1920);
         Scene.CreateObject("EventSystem").AddComponent<PointerRouter>();
         var canvas = Scene.CreateObject("Canvas");
@@ -121,6 +121,5 @@ internal sealed class BonusScreenScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
     }
 }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
@@ -12,7 +12,8 @@ internal sealed class ExtrasScene : IDisposable
 
     public ExtrasScene()
     {
-        Log.AddSink(Log_);
+        Driver = new SceneDriver(Scene, Step);
+        Scene.Context.Log.AddSink(Log_);
         Folder = Directory.CreateTempSubdirectory("extras-").FullName;
         Preferences = PreferenceStore.InFolder(Folder);
         Store = new SaveStore(Folder);
@@ -20,6 +21,7 @@ internal sealed class ExtrasScene : IDisposable
     }
 
     public Scene Scene { get; } = new();
+    public SceneDriver Driver { get; }
     public string Folder { get; }
     public PreferenceStore Preferences { get; }
     public SaveStore Store { get; }
@@ -34,35 +36,16 @@ internal sealed class ExtrasScene : IDisposable
         return m;
     }
 
-    public void Frame() => Scene.Tick(Step);
+    public void Frame() => Driver.Tick();
 
-    public void Frames(int n)
-    {
-        for (var i = 0; i < n; i++) Frame();
-    }
+    public void Frames(int n) => Driver.Tick(n);
 
-    /// <summary>Runs frames back to back until <paramref name="done"/>; loopback answers take milliseconds. Returns the frame count.</summary>
-    public int RunUntil(Func<bool> done, double limitSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
-        while (!done())
-        {
-            Assert.True(clock.Elapsed.TotalSeconds < limitSeconds, "gave up waiting for the network");
-            Frame();
-            frames++;
-            Thread.Yield();
-        }
-        return frames;
-    }
-
-    /// <summary>Runs frames until every task of the scene has ended.</summary>
-    public int RunTasksToEnd(double limitSeconds = 20) => RunUntil(() => Scene.Tasks.RunningTaskCount == 0, limitSeconds);
+    /// <summary>Runs frames until every task of the scene has ended, waiting for the network while a request is out. Returns the frame count.</summary>
+    public int RunTasksToEnd() => Driver.RunUntilAnswered(() => Scene.Tasks.RunningTaskCount == 0, "the scene's tasks to end");
 
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

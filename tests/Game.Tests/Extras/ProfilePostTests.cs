@@ -1,14 +1,14 @@
 using System.Text.Json;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Extras;
 
-[Collection("Scene")]
-public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposable
+public sealed class ProfilePostTests : IClassFixture<TicketedServices>, IDisposable
 {
-    private readonly RunningServices _services;
+    private readonly TicketedServices _services;
     private readonly ExtrasScene _s = new();
 
-    public ProfilePostTests(RunningServices services)
+    public ProfilePostTests(TicketedServices services)
     {
         _services = services;
         _s.Mediator.profileServiceURL = services.Services.ProfileServiceUrl;
@@ -29,7 +29,7 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
     [Fact]
     public void The_request_carries_the_body_the_content_type_and_the_two_headers_in_order_with_an_empty_ticket()
     {
-        using var server = new RawHttpServer(new() { ["/profile2/user/segments/USER"] = (200, "{}") });
+        using var server = new RawSocketServer(r => r.Target == "/profile2/user/segments/USER" ? RawSocketServer.Answer(200, "{}") : RawSocketServer.Answer(404, ""));
         _s.Mediator.profileServiceURL = server.BaseAddress;
         StoreNickname("Ana");
 
@@ -38,7 +38,7 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
 
         var request = Assert.Single(server.Requests);
         Assert.Equal("POST", request.Method);
-        Assert.Equal("/profile2/user/segments/USER", request.Path);
+        Assert.Equal("/profile2/user/segments/USER", request.Target);
         Assert.Equal("{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"Ana\" } ]}", request.BodyText);
         Assert.NotEqual(0xEF, request.Body[0]);
         Assert.Equal("application/json", request.Header("Content-Type"));
@@ -72,24 +72,24 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
     public async Task A_valid_ticket_stores_the_nickname_as_typed(string nickname)
     {
         StoreNickname(nickname);
-        _s.Preferences.SetString("sso_ticket", RunningServices.KnownTicket);
+        _s.Preferences.SetString("sso_ticket", TicketedServices.KnownTicket);
 
         _s.Mediator.PostUserNameToProfile();
         _s.RunTasksToEnd();
 
         Assert.Empty(Failures);
-        Assert.Equal(nickname, await _services.StoredNicknameAsync(RunningServices.KnownTicket));
+        Assert.Equal(nickname, await _services.StoredNicknameAsync(TicketedServices.KnownTicket));
     }
 
     [Fact]
     public async Task With_no_nickname_stored_the_sentinel_is_sent()
     {
-        _s.Preferences.SetString("sso_ticket", RunningServices.KnownTicket);
+        _s.Preferences.SetString("sso_ticket", TicketedServices.KnownTicket);
 
         _s.Mediator.PostUserNameToProfile();
         _s.RunTasksToEnd();
 
-        Assert.Equal("UserNameIsNotDefined", await _services.StoredNicknameAsync(RunningServices.KnownTicket));
+        Assert.Equal("UserNameIsNotDefined", await _services.StoredNicknameAsync(TicketedServices.KnownTicket));
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
     public void A_server_echoing_the_ticket_in_its_refusal_does_not_get_it_into_the_log()
     {
         const string ticket = "echoed-ticket-51aa";
-        using var server = new RawHttpServer(new() { ["/profile2/user/segments/USER"] = (403, "bad ticket " + ticket) });
+        using var server = LoopbackHttpServer.Start().Map("POST", "/profile2/user/segments/USER", HttpAnswer.Failing(403, "bad ticket " + ticket));
         _s.Mediator.profileServiceURL = server.BaseAddress;
         _s.Preferences.SetString("sso_ticket", ticket);
 
@@ -137,28 +137,28 @@ public sealed class ProfilePostTests : IClassFixture<RunningServices>, IDisposab
     [Fact]
     public void A_service_that_does_not_answer_ends_the_call_at_the_timeout_while_frames_go_on()
     {
-        using var server = new RawHttpServer(silent: true);
+        using var server = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Json("{}").HeldBy(new AnswerGate()));
         _s.Mediator.profileServiceURL = server.BaseAddress;
         _s.Mediator.profileTimeoutMilliseconds = 400;
-        _s.Preferences.SetString("sso_ticket", RunningServices.KnownTicket);
+        _s.Preferences.SetString("sso_ticket", TicketedServices.KnownTicket);
 
         _s.Mediator.PostUserNameToProfile();
-        var frames = _s.RunTasksToEnd();
+        // not waiting for the server: on a loaded machine the timeout may come before the connection
+        _s.Frames(2);
+        Assert.True(_s.Scene.Tasks.RunningTaskCount > 0, "the request held up the frame loop");
+        _s.RunTasksToEnd();
 
-        Assert.Single(server.Requests);
-        Assert.True(frames > 1, "the request held up the frame loop");
+        // a busy machine may cut the request before the server has read all of it; it is never sent twice
+        Assert.True(server.Requests.Count <= 1, "the request was sent again");
         var line = Assert.Single(Failures);
         Assert.Contains("timed out after 400 ms", line);
-        Assert.DoesNotContain(RunningServices.KnownTicket, line);
+        Assert.DoesNotContain(TicketedServices.KnownTicket, line);
     }
 
     [Fact]
     public void No_connection_is_logged_and_nothing_is_thrown()
     {
-        var server = new RawHttpServer();
-        var closed = server.BaseAddress;
-        server.Dispose();
-        _s.Mediator.profileServiceURL = closed;
+        _s.Mediator.profileServiceURL = LoopbackPorts.RefusingUrl("/");
 
         _s.Mediator.PostUserNameToProfile();
         _s.RunTasksToEnd();

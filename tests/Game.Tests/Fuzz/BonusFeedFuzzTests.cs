@@ -3,7 +3,7 @@ using System.Xml;
 using System.Xml.Linq;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Tests.Extras;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Fuzz;
 
@@ -12,12 +12,11 @@ namespace RuvevEzarKicking.Tests.Fuzz;
 /// entity or fetches anything, and gives either a whole question or the failure line with the model
 /// filled only up to the failure.
 /// </summary>
-[Collection("Scene")]
 public sealed class BonusFeedFuzzTests : IDisposable
 {
     private const int Cases = 200;
 
-    private readonly LeaderBoardDocumentServer _server = new();
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();
     private readonly ExtrasScene _s = new();
 
     public BonusFeedFuzzTests()
@@ -112,16 +111,15 @@ public sealed class BonusFeedFuzzTests : IDisposable
             var body = Damage(random);
             var text = Encoding.UTF8.GetString(body);
             var context = $"seed {seed} case {i}: {(text.Length > 300 ? text[..300] + "..." : text)}";
-            _server.Serve(200, body, "application/xml");
+            _server.Otherwise(HttpAnswer.Bytes(body, "application/xml"));
             _s.Mediator.StartTask(_s.Mediator.DownloadBonusQuestionXMLFile());
             _s.RunTasksToEnd();
             Assert.True(_s.Mediator.bonusQuestionPath.Length > 0, context + ": the feed was not kept");
             _s.Log_.Clear();
 
             var draw = random.Next();
-            GameRandom.InitState(draw);
-            var a = GameRandom.Range(0, Mediator.BonusQuestionDraw);
-            GameRandom.InitState(draw);
+            var a = new RandomGenerator(draw).Range(0, Mediator.BonusQuestionDraw);
+            _s.Scene.Context.Random.InitState(draw);
             BonusQuestionModel model;
             try { model = _s.Mediator.GetBonusQuestionData(); }
             catch (Exception e) { throw new Xunit.Sdk.XunitException($"{context}: threw {e}"); }
@@ -152,8 +150,9 @@ public sealed class BonusFeedFuzzTests : IDisposable
                 Assert.Fail($"{context}: a question {a} was read from a feed that has none");
         }
         Assert.True(whole > 0 && failed > 0, $"whole {whole}, failed {failed}: the damage misses a kind of outcome");
-        Assert.True(_server.Paths.All(p => p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)),
-            "the reader fetched " + string.Join(", ", _server.Paths.Where(p => !p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)).Distinct()));
+        var paths = _server.Requests.Select(r => r.Target).ToList();
+        Assert.True(paths.All(p => p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)),
+            "the reader fetched " + string.Join(", ", paths.Where(p => !p.EndsWith("/BonusQuestions.xml", StringComparison.Ordinal)).Distinct()));
     }
 
     /// <summary>Question <paramref name="a"/> of a plain feed read without any document type definition; null when there is none.</summary>
@@ -178,8 +177,7 @@ public sealed class BonusFeedFuzzTests : IDisposable
     /// <summary>Nineteen questions; the one the draw of <see cref="DrawSeed"/> picks reads <paramref name="text"/>.</summary>
     private static string Nineteen(string text)
     {
-        GameRandom.InitState(DrawSeed);
-        var drawn = GameRandom.Range(0, Mediator.BonusQuestionDraw);
+        var drawn = new RandomGenerator(DrawSeed).Range(0, Mediator.BonusQuestionDraw);
         return "<BonusQuestions>" + string.Concat(Enumerable.Range(0, 19).Select(i =>
             $"<Question><Text>{(i == drawn ? text : "Question " + i)}</Text><Type>Multiple</Type><OptionA>a</OptionA><OptionB>b</OptionB></Question>")) +
             "</BonusQuestions>";
@@ -205,17 +203,17 @@ public sealed class BonusFeedFuzzTests : IDisposable
     public void A_hostile_feed_is_read_without_expanding_fetching_or_overflowing(string why)
     {
         var (feed, question) = Hostile[why];
-        _server.Serve(200, Encoding.UTF8.GetBytes(feed().Replace("@fetched@", Fetched, StringComparison.Ordinal)), "application/xml");
+        _server.Otherwise(HttpAnswer.Bytes(Encoding.UTF8.GetBytes(feed().Replace("@fetched@", Fetched, StringComparison.Ordinal)), "application/xml"));
         _s.Mediator.StartTask(_s.Mediator.DownloadBonusQuestionXMLFile());
         _s.RunTasksToEnd();
         _s.Log_.Clear();
 
-        GameRandom.InitState(DrawSeed);
+        _s.Scene.Context.Random.InitState(DrawSeed);
         var model = _s.Mediator.GetBonusQuestionData();
 
         Assert.Equal(question, model.Question);
         Assert.Equal(question is null ? [] : new[] { "a", "b" }, model.Options.Where(o => o is not null));
         Assert.Equal(question is null ? [Mediator.BonusQuestionsFailedLine] : [], _s.Log_.Lines);
-        Assert.All(_server.Paths, p => Assert.EndsWith("/BonusQuestions.xml", p, StringComparison.Ordinal));
+        Assert.All(_server.Requests, r => Assert.EndsWith("/BonusQuestions.xml", r.Target, StringComparison.Ordinal));
     }
 }

@@ -12,7 +12,6 @@ namespace RuvevEzarKicking.Tests.Fuzz;
 /// Damaged configuration documents: the loader never throws, and either announces a model with no
 /// missing record or text anywhere, or logs why and stops.
 /// </summary>
-[Collection("Scene")]
 public sealed class ConfigDocumentFuzzTests : IDisposable
 {
     private const int Cases = 400;
@@ -25,7 +24,7 @@ public sealed class ConfigDocumentFuzzTests : IDisposable
 
     public ConfigDocumentFuzzTests()
     {
-        Log.AddSink(_log);
+        _scene.Context.Log.AddSink(_log);
         _config = _scene.CreateObject("config").AddComponent<Config>();
         _config.saveStore = new SaveStore(_folder);
         _scene.Tick(1f / 60f);
@@ -35,7 +34,6 @@ public sealed class ConfigDocumentFuzzTests : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        Log.RemoveSink(_log);
         Directory.Delete(_folder, recursive: true);
     }
 

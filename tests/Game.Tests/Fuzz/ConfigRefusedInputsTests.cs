@@ -6,7 +6,6 @@ using RuvevEzarKicking.Tests.Configuration;
 namespace RuvevEzarKicking.Tests.Fuzz;
 
 /// <summary>Documents the damaged-document cases found to escape the loader, kept as plain cases.</summary>
-[Collection("Scene")]
 public sealed class ConfigRefusedInputsTests : ConfigLoaderFixture
 {
     // Built at run time: a lone surrogate does not survive being written into an attribute.

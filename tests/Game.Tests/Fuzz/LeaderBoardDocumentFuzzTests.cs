@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Tests.Session;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Fuzz;
 
@@ -12,15 +12,14 @@ namespace RuvevEzarKicking.Tests.Fuzz;
 /// Damaged leaderboard answers served over loopback: the download task never throws, delivers exactly
 /// once, and every row it delivers is whole and taken from the entry its rank names.
 /// </summary>
-[Collection("Scene")]
 public sealed class LeaderBoardDocumentFuzzTests : IDisposable
 {
     private const int Cases = 300;
 
-    private readonly LeaderBoardDocumentServer _server = new();
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start();
     private readonly SessionScene _s;
 
-    public LeaderBoardDocumentFuzzTests() => _s = new SessionScene(leaderboardUrl: _server.Address);
+    public LeaderBoardDocumentFuzzTests() => _s = new SessionScene(leaderboardUrl: _server.Url("/leaderboard"));
 
     public void Dispose()
     {
@@ -121,7 +120,7 @@ public sealed class LeaderBoardDocumentFuzzTests : IDisposable
             var status = random.Next(8) == 0 ? 500 : 200;
             var text = Encoding.UTF8.GetString(body);
             var context = $"seed {seed} case {i} ({status}, {contentType}): {(text.Length > 300 ? text[..300] + "..." : text)}";
-            _server.Serve(status, body, contentType);
+            _server.Otherwise(HttpAnswer.Bytes(body, contentType, status));
             _s.Log_.Clear();
 
             var delivered = new List<LeaderBoardModel>();
@@ -186,7 +185,7 @@ public sealed class LeaderBoardDocumentFuzzTests : IDisposable
         if (!failed)
         {
             var expected = users.Select((u, i) => u is null ? (0, "") : u["userName"]?.GetValue<string>() is { Length: > 0 } n ? (i + 1, n) : (-1, ""))
-                .Where(r => r.Item1 >= 0).ToList();
+                .Where(r => r.Item1 >= 0).Take(Mediator.MaxLeaderBoardRows).ToList();
             Assert.True(expected.SequenceEqual(rows.Select(r => (r.Rank, r.Name))), $"{context}: rows without a logged failure differ from the first table");
         }
     }

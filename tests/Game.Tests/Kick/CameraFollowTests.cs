@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class CameraFollowTests
 {
     private static float DegreesBetween(Vector3 a, Vector3 b) =>

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class EndToEndTests
 {
     [Fact]
@@ -31,7 +30,6 @@ public class EndToEndTests
     }
 }
 
-[Collection("Scene")]
 public class EndToEndMissAndTimingTests
 {
     [Fact]
@@ -80,7 +78,6 @@ public class EndToEndMissAndTimingTests
     }
 }
 
-[Collection("Scene")]
 public class WindTests
 {
     private static float DriftAtTheLine(KickScene k, float wind, Vector3? aim = null)

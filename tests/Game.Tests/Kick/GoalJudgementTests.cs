@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class GoalJudgementTests
 {
     private static void Launch(KickScene k, float x = 0f, float z = -25f)
@@ -153,7 +152,8 @@ public class GoalJudgementTests
         using var k = new KickScene();
         var block = Block(k, "Advert", new Vector3(0f, 3f, -12f), new Vector3(8f, 6f, 1f));
         Launch(k);
-        Assert.True(k.RunUntil(() => k.Finishes.Count > 0, 3f));
+        // stopped by the board, the ball is judged a miss just over three seconds after the kick
+        Assert.True(k.RunUntil(() => k.Finishes.Count > 0, 4f));
         block.SetActive(false);
         k.Rig.BallBody.Velocity = new Vector3(0f, 4f, 24f); // on into the goal
         var passed = k.RunUntil(() => k.Rig.Ball.Transform.Position.z > 0.5f, 3f);

@@ -2,6 +2,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Randomness;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
@@ -12,9 +13,10 @@ internal sealed class KickScene : IDisposable
 
     public KickScene(int width = 1080, int height = 1920, int seed = 7)
     {
-        GameRandom.InitState(seed);
-        Log.AddSink(Logs);
         Scene = new Scene("KickTest");
+        Scene.Context.Random.InitState(seed);
+        Scene.Context.Log.AddSink(Logs);
+        Driver = new SceneDriver(Scene, Frame);
         Scene.Input.FeedScreenSize(width, height);
         var config = Scene.CreateObject("Config").AddComponent(new Config { ConfigModel = new ConfigModel() });
         config.ConfigModel!.ruvevEzar.scoreIncrement = 6;
@@ -31,6 +33,7 @@ internal sealed class KickScene : IDisposable
     }
 
     public Scene Scene { get; }
+    public SceneDriver Driver { get; }
     public KickRigParts Rig { get; }
     public GameManager Manager { get; }
     public CapturingLogSink Logs { get; } = new();
@@ -40,31 +43,18 @@ internal sealed class KickScene : IDisposable
     public int PostHits;
     public int Goals;
     public readonly List<(bool IsGoal, Area Area, float Time)> Finishes = new();
-    public float RealTime;
+
+    /// <summary>Seconds of frames run, whatever the time scale.</summary>
+    public float RealTime => Scene.Clock.UnscaledTime;
 
     private void OnFinish(bool isGoal, Area area) => Finishes.Add((isGoal, area, Scene.Clock.Time));
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Scene.Tick(Frame);
-            RealTime += Frame;
-        }
-    }
+    public void Tick(int frames = 1) => Driver.Tick(frames);
 
-    public void Run(float seconds) => Tick((int)MathF.Round(seconds / Frame));
+    public void Run(float seconds) => Driver.Run(seconds);
 
     /// <summary>Runs until the condition holds or the time is up; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, float seconds)
-    {
-        for (var t = 0f; t < seconds; t += Frame)
-        {
-            if (condition()) return true;
-            Tick();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, float seconds) => Driver.TryRunUntil(condition, seconds);
 
     /// <summary>Puts the ball on a spot as the re-placement does: the ball, then the camera behind it.</summary>
     public void Place(float x, float z)
@@ -104,18 +94,15 @@ internal sealed class KickScene : IDisposable
         var dt = 1f / fps;
         Scene.Input.FeedPointer(true, path(0f));
         Scene.Tick(dt);
-        RealTime += dt;
         for (var i = 1; !Shoot._isShoot; i++)
         {
             var travelled = MathF.Min(speed * i * dt, length);
             Scene.Input.FeedPointer(true, path(travelled));
             Scene.Tick(dt);
-            RealTime += dt;
             if (travelled >= length) break;
         }
         Scene.Input.FeedPointer(false, path(length));
         Scene.Tick(dt);
-        RealTime += dt;
     }
 
     /// <summary>A straight stroke from <paramref name="from"/> to <paramref name="to"/>; see <see cref="Stroke"/>.</summary>
@@ -145,6 +132,5 @@ internal sealed class KickScene : IDisposable
     {
         GoalDetermine.EventFinishShoot.Remove(OnFinish);
         Scene.Dispose();
-        Log.RemoveSink(Logs);
     }
 }

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class LaunchFrameRateTests
 {
     private static readonly int[] FrameRates = [30, 60, 144, 240];

@@ -1,6 +1,5 @@
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class LongFrameTests
 {
     internal const int Kicks = 20;

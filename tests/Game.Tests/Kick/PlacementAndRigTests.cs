@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class PlacementAndRigTests
 {
     [Fact]
@@ -47,26 +46,41 @@ public class PlacementAndRigTests
     }
 
     [Fact]
-    public void A_screen_height_change_recomputes_the_factors_and_resets_the_rig_a_width_change_does_not()
+    public void A_change_of_width_alone_then_of_height_alone_recomputes_the_factors_and_reframes_the_rig()
     {
-        using var k = new KickScene();
+        using var k = new KickScene(540, 960);
+        k.Place(0f, -25f);
         var resets = 0;
         Action count = () => resets++;
         CameraManager.EventReset.Add(count);
         try
         {
-            k.Scene.Input.FeedScreenSize(1200, 1920);
             k.Tick(3);
             Assert.Equal(0, resets);
-            Assert.Equal(15.04f / 1080f, k.Shoot.factorLeftRight, 6);
 
-            k.Scene.Input.FeedScreenSize(1920, 1080);
+            k.Scene.Input.FeedScreenSize(1280, 960);
             k.Tick();
             Assert.Equal(1, resets);
-            Assert.Equal(57.6f / 1080f, k.Shoot.factorUp, 6);
-            Assert.Equal(15.04f / 1920f, k.Shoot.factorLeftRight, 6);
-            Assert.Equal(112.5f, k.Shoot.minDistance, 3);
-            Assert.Equal(30f, k.Rig.MainCamera.FieldOfView); // landscape
+            Assert.Equal(15.04f / 1280f, k.Shoot.factorLeftRight, 6);
+            Assert.Equal(57.6f / 960f, k.Shoot.factorUp, 6);
+            // landscape: wider than the orientation's 30 so that the ball stays in the picture
+            var wide = k.Rig.MainCamera.FieldOfView;
+            Assert.True(wide > 30f, $"field of view {wide}");
+            FramingTests.AssertInView(k, "1280x960");
+
+            k.Scene.Input.FeedScreenSize(1280, 720);
+            k.Tick();
+            Assert.Equal(2, resets);
+            Assert.Equal(57.6f / 720f, k.Shoot.factorUp, 6);
+            Assert.Equal(75f, k.Shoot.minDistance, 3);
+            FramingTests.AssertInView(k, "1280x720");
+
+            k.Scene.Input.FeedScreenSize(540, 960);
+            k.Tick();
+            Assert.Equal(3, resets);
+            Assert.Equal(40f, k.Rig.MainCamera.FieldOfView);
+            k.Tick(3);
+            Assert.Equal(3, resets);
         }
         finally { CameraManager.EventReset.Remove(count); }
     }

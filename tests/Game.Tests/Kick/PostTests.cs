@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Physics;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class PostTests
 {
     public enum Outcome { CornerGoal, CleanGoal, BackIntoTheField }

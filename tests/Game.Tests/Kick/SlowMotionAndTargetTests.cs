@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class SlowMotionAndTargetTests
 {
     [Fact]
@@ -76,7 +75,6 @@ public class SlowMotionAndTargetTests
     }
 }
 
-[Collection("Scene")]
 public class SlowMotionAtRestTests
 {
     [Fact]

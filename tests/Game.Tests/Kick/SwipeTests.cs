@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Kick;
 
-[Collection("Scene")]
 public class SwipeTests
 {
     public enum Case { Downwards, SidewaysOnly, ShortOfMinimum, JustPastMinimum, RayIntoTheSky, RayOnTheBall }

@@ -1,14 +1,13 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Net;
 using System.Text;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Services.Configuration;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Proof;
 
 /// <summary>The whole game against servers that fail: it waits on the loading screen, never crashes, loses nothing.</summary>
-[Collection("Scene")]
 public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -18,31 +17,19 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 
     public FaultTests(ProofServices services) => _services = services;
 
-    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null)
+    private GameApp Start(string configUrl, string? folder = null, PreferenceStore? prefs = null, GameContext? context = null)
     {
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
         settings.defaultConfigUrl = configUrl;
-        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5 }, prefs);
+        return GameApp.Create(new GameAppOptions { DataFolder = folder ?? _folder, Settings = settings, Seed = 5, Context = context ?? _log.Context() }, prefs);
     }
 
-    private static int Run(GameApp app, Func<bool> done, string what, int limitSeconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        var frames = 0;
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(limitSeconds), "gave up waiting for " + what);
-            app.Tick(Step);
-            frames++;
-        }
-        return frames;
-    }
+    // long enough for a whole match of the services' document
+    private static int Run(GameApp app, Func<bool> done, string what) =>
+        new SceneDriver(app.Scene, Step).RunUntilAnswered(done, what, seconds: 120f);
 
-    private static void Frames(GameApp app, int count)
-    {
-        for (var i = 0; i < count; i++) app.Tick(Step);
-    }
+    private static void Frames(GameApp app, int count) => new SceneDriver(app.Scene, Step).Tick(count);
 
     private static bool SplashShows(GameApp app) => app.Parts.Screens.Splash.screenCG is { Alpha: > 0.99f };
 
@@ -59,10 +46,14 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     public void Services_down_at_start_keep_the_loading_screen_and_its_warning_fades_in_after_four_seconds()
     {
         using var app = Start("http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json");
-        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
         var warning = app.Parts.Screens.Loading.internetWarning!;
-        while (app.Scene.Clock.Time < LoadingScreen.WarningDelay - 0.05f) app.Tick(Step);
-        Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        // the delay runs on game time, however soon the refused fetch comes back
+        while (app.Scene.Clock.Time < LoadingScreen.WarningDelay - 0.05f)
+        {
+            app.Tick(Step);
+            Assert.True(warning.Color.a < 0.01f, "the warning showed before its delay");
+        }
+        Run(app, () => _log.Has("WWW Error: "), "the failed fetch");
         Frames(app, 60);
 
         AssertStillLoadingWithWarning(app);
@@ -74,18 +65,18 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     public void A_configuration_answer_taking_five_seconds_keeps_frames_running_and_then_the_game_goes_on()
     {
         var document = Encoding.UTF8.GetBytes(_services.Document());
-        var answered = 0;
-        using var server = new ScriptedServer(async c =>
-        {
-            await Task.Delay(TimeSpan.FromSeconds(5));
-            Volatile.Write(ref answered, 1);
-            await ScriptedServer.AnswerAsync(c, 200, document, "application/json");
-        });
-        using var app = Start(server.BaseAddress + "config.json");
+        var slow = new AnswerGate();
+        using var server = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Bytes(document, "application/json").HeldBy(slow));
+        using var app = Start(server.Url("/config.json"));
+        var driver = new SceneDriver(app.Scene, Step);
 
-        var framesWhileWaiting = Run(app, () => app.Parts.Config.ConfigModel is not null, "the slow configuration", 20);
-        Assert.Equal(1, Volatile.Read(ref answered));
-        Assert.True(framesWhileWaiting > 100, $"only {framesWhileWaiting} frames ran while the answer was awaited");
+        driver.Run(5f);
+        Assert.Null(app.Parts.Config.ConfigModel);
+        AssertStillLoadingWithWarning(app);
+
+        slow.Release();
+        Run(app, () => app.Parts.Config.ConfigModel is not null, "the slow configuration");
+        Assert.Single(server.Requests);
         AssertStillLoadingWithWarning(app);
 
         Run(app, () => SplashShows(app), "the splash screen after the slow answer");
@@ -95,12 +86,12 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     [Fact]
     public void Pictures_answering_500_keep_the_game_on_the_loading_screen()
     {
-        using var pictures = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 500, "oops"u8.ToArray(), "text/plain"));
+        using var pictures = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Failing(500, "oops"));
         var document = Encoding.UTF8.GetBytes(_services.Document(picturesBase: pictures.BaseAddress));
-        using var config = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json"));
-        using var app = Start(config.BaseAddress + "config.json");
+        using var config = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Bytes(document, "application/json"));
+        using var app = Start(config.Url("/config.json"));
 
-        Run(app, () => pictures.Requests >= ClubPictures.TotalNumberOfImages && app.Scene.Clock.Time > 5f, "every picture request");
+        Run(app, () => pictures.Requests.Count >= ClubPictures.TotalNumberOfImages && app.Scene.Clock.Time > 5f, "every picture request");
         Frames(app, 120);
 
         AssertStillLoadingWithWarning(app);
@@ -114,21 +105,16 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
     public async Task A_picture_cut_off_half_way_is_neither_shown_nor_cached_and_the_next_start_downloads_it_whole()
     {
         var real = new ConcurrentBag<string>();
-        using var pictures = new ScriptedServer(async c =>
+        using var pictures = LoopbackHttpServer.Start().Otherwise(async r =>
         {
-            var path = c.Request.RawUrl!.TrimStart('/');
+            var path = r.Target.TrimStart('/');
             var bytes = await _services.Http.GetByteArrayAsync(_services.PicturesBase + path);
             real.Add(path);
-            c.Response.StatusCode = 200;
-            c.Response.ContentType = path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg";
-            c.Response.ContentLength64 = bytes.Length;
-            await c.Response.OutputStream.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
-            await c.Response.OutputStream.FlushAsync();
-            c.Response.Abort();
+            return HttpAnswer.Bytes(bytes, path.EndsWith(".png", StringComparison.Ordinal) ? "image/png" : "image/jpeg").CutAfter(bytes.Length / 2);
         });
         var document = Encoding.UTF8.GetBytes(_services.Document(picturesBase: pictures.BaseAddress));
-        using (var config = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json")))
-        using (var app = Start(config.BaseAddress + "config.json"))
+        using (var config = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Bytes(document, "application/json")))
+        using (var app = Start(config.Url("/config.json")))
         {
             Run(app, () => real.Count >= ClubPictures.TotalNumberOfImages && app.Scene.Clock.Time > 5f, "every cut picture");
             Frames(app, 120);
@@ -155,11 +141,12 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
         var blocker = Path.Combine(_folder, "blocker");
         File.WriteAllText(blocker, "not a folder");
         var folder = Path.Combine(blocker, "data");
-        var prefs = PreferenceStore.InFolder(folder);
+        var context = _log.Context();
+        var prefs = PreferenceStore.InFolder(folder, context.Log);
         prefs.SetString("username", "No Disk");
         prefs.SetString("email", "nodisk@example.com");
 
-        using (var app = Start(_services.Services.ConfigUrl, folder, prefs))
+        using (var app = Start(_services.Services.ConfigUrl, folder, prefs, context))
         {
             Assert.Contains(_log.Errors, e => e.Contains(folder, StringComparison.Ordinal));
             Run(app, () => app.Parts.Screens.PlayNow.IsInteractable() && SplashShows(app), "the play control");
@@ -190,7 +177,6 @@ public sealed class FaultTests : IClassFixture<ProofServices>, IDisposable
 
     public void Dispose()
     {
-        _log.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

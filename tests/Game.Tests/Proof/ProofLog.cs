@@ -1,21 +1,27 @@
 using System.Collections.Concurrent;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Proof;
 
 /// <summary>
 /// A log sink for long runs: it counts lines instead of keeping them, except errors and warnings,
-/// the score post bodies and the lines a test asks to keep.
+/// the score post bodies and the lines a test asks to keep. Every game it watches gets a context
+/// from <see cref="Context"/>.
 /// </summary>
-internal sealed class ProofLog : ILogSink, IDisposable
+internal sealed class ProofLog : ILogSink
 {
     private readonly Func<string, bool> _keep;
     private long _lines;
 
-    public ProofLog(Func<string, bool>? keep = null)
+    public ProofLog(Func<string, bool>? keep = null) => _keep = keep ?? (_ => false);
+
+    /// <summary>A new game's context whose log writes to the console and to this sink.</summary>
+    public GameContext Context()
     {
-        _keep = keep ?? (_ => false);
-        Log.AddSink(this);
+        var context = new GameContext();
+        context.Log.AddSink(this);
+        return context;
     }
 
     public ConcurrentQueue<string> Errors { get; } = new();
@@ -44,6 +50,4 @@ internal sealed class ProofLog : ILogSink, IDisposable
     public bool Has(string prefix) =>
         Errors.Any(l => l.StartsWith(prefix, StringComparison.Ordinal)) ||
         Kept.Any(l => l.StartsWith(prefix, StringComparison.Ordinal));
-
-    public void Dispose() => Log.RemoveSink(this);
 }

@@ -1,22 +1,20 @@
 using System.Text.Json.Nodes;
-using RuvevEzarKicking.Services;
 using RuvevEzarKicking.Contract;
+using RuvevEzarKicking.Services.Hosting;
 using RuvevEzarKicking.Services.Storage;
+using RuvevEzarKicking.Services;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Proof;
 
-/// <summary>The real services on a data folder of their own, so every stored score is this class's.</summary>
-public sealed class ProofServices : IAsyncLifetime
+/// <summary>The real services on a data folder of their own, so every stored score is this class's, with their configuration document at hand.</summary>
+public sealed class ProofServices : RunningServices
 {
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("proof-services-").FullName;
     private string _document = "";
 
-    public GameServices Services { get; private set; } = null!;
-    public HttpClient Http { get; } = new();
-
-    public async Task InitializeAsync()
+    public override async Task InitializeAsync()
     {
-        Services = await GameServices.StartAsync(new ServicesOptions { DataDir = _dataDir, SigningKey = BuildSettings.DemoSigningKey });
+        await base.InitializeAsync();
         _document = await Http.GetStringAsync(Services.ConfigUrl);
     }
 
@@ -55,22 +53,5 @@ public sealed class ProofServices : IAsyncLifetime
                 }
                 break;
         }
-    }
-
-    public async Task<(long Count, HashSet<string> Missing)> StoredAsync(IEnumerable<string> sessionIds)
-    {
-        await using var store = ScoreStoreFactory.Create(null, _dataDir);
-        await store.InitializeAsync(CancellationToken.None);
-        var missing = new HashSet<string>();
-        foreach (var id in sessionIds)
-            if (await store.FindScoreAsync(id, CancellationToken.None) is null) missing.Add(id);
-        return (await store.CountScoresAsync(CancellationToken.None), missing);
-    }
-
-    public async Task DisposeAsync()
-    {
-        Http.Dispose();
-        await Services.DisposeAsync();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Testing;
 using RuvevEzarKicking.Tests.Screens;
 using Xunit.Abstractions;
 
@@ -8,9 +9,9 @@ namespace RuvevEzarKicking.Tests.Proof;
 
 /// <summary>
 /// Many whole matches in one process, played by the bot through the pointer alone, restarting from the
-/// game over screen: nothing goes wrong, every score is stored once, and the managed heap stays flat.
+/// game over screen: nothing goes wrong and every score is stored once. The heap is printed here and
+/// measured in the soak benchmark.
 /// </summary>
-[Collection("Scene")]
 public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
 {
     private const float Step = 1f / 60f;
@@ -30,53 +31,53 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
 
     [Fact]
     [Trait("Category", "Soak")]
-    public async Task Two_hundred_matches_store_every_score_once_with_no_error_and_a_flat_heap()
+    public async Task Two_hundred_matches_store_every_score_once_with_no_error()
     {
         var document = Encoding.UTF8.GetBytes(_services.Document(timer: MatchSeconds));
-        using var configServer = new ScriptedServer(c => ScriptedServer.AnswerAsync(c, 200, document, "application/json"));
+        using var configServer = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Bytes(document, "application/json"));
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.BaseAddress);
-        settings.defaultConfigUrl = configServer.BaseAddress + "config.json";
+        settings.defaultConfigUrl = configServer.Url("/config.json");
 
-        using var host = new RecordingHost();
-        using var log = new ProofLog(l => l == "{\"status\":\"stored\"}");
+        var log = new ProofLog(l => l == "{\"status\":\"stored\"}");
         var heap = new List<(int Matches, long Bytes)>();
         var clock = Stopwatch.StartNew();
         var total = 0;
+        var quits = 0;
         long frames = 0;
 
         for (var run = 0; run < Apps; run++)
         {
-            var prefs = PreferenceStore.InFolder(_folder);
+            var context = log.Context();
+            var host = new RecordingHost(context);
+            var prefs = PreferenceStore.InFolder(_folder, context.Log);
             prefs.SetString("username", "Soak Kicker");
             prefs.SetString("email", "soak@example.com");
-            using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 100 + run }, prefs);
+            using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, Seed = 100 + run, Context = context }, prefs);
             var bot = app.Scene.CreateObject("SoakBot").AddComponent(new AutoPlayer { TargetMatches = MatchesPerApp, Seed = run + 1 });
             var seen = 0;
-            var appClock = Stopwatch.StartNew();
-            while (!bot.Finished)
+            var driver = new SceneDriver(app.Scene, Step);
+            // the bot takes about 80 s of frame time a match, screens included
+            driver.RunUntilAnswered(() =>
             {
-                Assert.True(appClock.Elapsed < TimeSpan.FromMinutes(3), $"app {run} stalled after {seen} matches");
-                app.Tick(Step);
-                frames++;
-                if (bot.MatchesFinished == seen) continue;
-                seen = bot.MatchesFinished;
-                total++;
-                if (total % 20 == 0) heap.Add((total, GC.GetTotalMemory(forceFullCollection: true)));
-            }
+                if (bot.MatchesFinished != seen)
+                {
+                    seen = bot.MatchesFinished;
+                    total++;
+                    if (total % 20 == 0) heap.Add((total, GC.GetTotalMemory(forceFullCollection: true)));
+                }
+                return bot.Finished;
+            }, $"app {run} to play its {MatchesPerApp} matches", seconds: MatchesPerApp * 240f);
             // The last post may still be under way when the bot leaves.
-            var drain = Stopwatch.StartNew();
-            while (log.PostedSessions.Count > 0 && Answers(log) < log.PostedSessions.Count && drain.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                app.Tick(Step);
-                frames++;
-            }
+            driver.RunUntilAnswered(() => Answers(log) >= log.PostedSessions.Count || log.Errors.Any(), "the last score posts");
+            frames += driver.Frames;
             Assert.Equal(MatchesPerApp, seen);
+            quits += host.Intents.Count(i => i == "quit");
         }
         var elapsed = clock.Elapsed;
 
         var posted = log.PostedSessions.ToList();
-        var (stored, missing) = await _services.StoredAsync(posted);
+        var (stored, missing) = await _services.StoredScoresAsync(posted);
         var peak = Process.GetCurrentProcess().PeakWorkingSet64;
 
         _output.WriteLine($"{total} matches of {MatchSeconds} s, {frames:N0} frames in {elapsed.TotalSeconds:F1} s " +
@@ -87,16 +88,12 @@ public sealed class SoakTests : IClassFixture<ProofServices>, IDisposable
         _output.WriteLine($"process peak working set: {peak / 1048576.0:F0} MB");
 
         Assert.Empty(log.Errors);
-        Assert.Equal(Apps, host.Intents.Count(i => i == "quit"));
+        Assert.Equal(Apps, quits);
         Assert.Equal(Apps * MatchesPerApp, total);
         Assert.Equal(total, posted.Count);
         Assert.Equal(total, posted.Distinct().Count());
         Assert.Empty(missing);
         Assert.Equal(total, stored);
-        // After warm-up (the first 40 matches) the heap may wobble but must not climb with the match count.
-        var warm = heap.Where(h => h.Matches >= 40).Select(h => h.Bytes).ToList();
-        Assert.True(warm.Max() - warm.Min() < 16L * 1048576,
-            "the managed heap grew after warm-up: " + string.Join(", ", warm.Select(b => $"{b / 1048576.0:F1} MB")));
     }
 
     private static int Answers(ProofLog log) => log.Kept.Count;

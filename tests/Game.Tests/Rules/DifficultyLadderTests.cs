@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Randomness;
 
 namespace RuvevEzarKicking.Tests.Rules;
 
-[Collection("Scene")]
 public sealed class DifficultyLadderTests
 {
     private static readonly Vector2 A0 = new(10f, -10f), A1R = new(-10f, -20f), A2R = new(-20f, -30f),
@@ -28,7 +27,7 @@ public sealed class DifficultyLadderTests
     {
         using var s = new RulesScene();
         var ladder = s.Ladder!;
-        GameRandom.InitState(index + 1);
+        s.Scene.Context.Random.InitState(index + 1);
         var seen = new HashSet<(float, float)>();
         for (var i = 0; i < 40; i++)
         {

@@ -1,6 +1,5 @@
 namespace RuvevEzarKicking.Tests.Rules;
 
-[Collection("Scene")]
 public sealed class GameManagerScoreTests
 {
     [Fact]

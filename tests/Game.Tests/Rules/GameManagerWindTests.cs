@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Randomness;
 
 namespace RuvevEzarKicking.Tests.Rules;
 
-[Collection("Scene")]
 public sealed class GameManagerWindTests
 {
     [Theory]
@@ -14,7 +13,7 @@ public sealed class GameManagerWindTests
     public void Each_placement_draws_a_wind_within_the_bound_of_the_factor(float factor, float bound)
     {
         using var s = new RulesScene(withLadder: false);
-        GameRandom.InitState(7);
+        s.Scene.Context.Random.InitState(7);
         s.Manager.WindIntensityFactor = factor;
         Assert.Equal(0f, s.Manager.Wind);
         var announced = 0;
@@ -38,7 +37,7 @@ public sealed class GameManagerWindTests
         using var s = new RulesScene(withLadder: false);
         var ball = s.Scene.CreateObject("ball").AddComponent<RecordingBall>();
         ball.Transform.LocalPosition = new Vector3(0f, 2f, -25f);
-        GameManager.windTarget = () => ball;
+        s.Scene.Context.Set(new WindTarget(() => ball));
         s.Scene.Tick(RulesScene.Step);
         s.Manager.Wind = 40f;
         s.Manager.WindInterval = 0.25f;
@@ -68,7 +67,7 @@ public sealed class GameManagerWindTests
         using var s = new RulesScene(withLadder: false);
         var ball = s.Scene.CreateObject("ball").AddComponent<RecordingBall>();
         ball.Transform.LocalPosition = new Vector3(0f, height, -25f);
-        GameManager.windTarget = () => ball;
+        s.Scene.Context.Set(new WindTarget(() => ball));
         s.Manager.Wind = 10f;
 
         s.Manager.ShotBegin.Raise();
@@ -83,7 +82,7 @@ public sealed class GameManagerWindTests
         using var s = new RulesScene(withLadder: false);
         var ball = s.Scene.CreateObject("ball").AddComponent<RecordingBall>();
         ball.Transform.LocalPosition = new Vector3(0f, 3f, -25f);
-        GameManager.windTarget = () => ball;
+        s.Scene.Context.Set(new WindTarget(() => ball));
         s.Scene.Tick(RulesScene.Step);
 
         s.Manager.ShotBegin.Raise();

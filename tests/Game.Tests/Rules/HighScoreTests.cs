@@ -1,8 +1,8 @@
+using Microsoft.Extensions.Time.Testing;
 using RuvevEzarKicking.Platform.Stores;
 
 namespace RuvevEzarKicking.Tests.Rules;
 
-[Collection("Scene")]
 public sealed class HighScoreTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("rules-highscore-").FullName;
@@ -41,6 +41,23 @@ public sealed class HighScoreTests : IDisposable
             s.Goal();
             Assert.Equal(13, s.Manager.HighScore); // a new match starts from 0
         }
+    }
+
+    [Fact]
+    public void With_the_background_writer_a_beaten_high_score_is_in_memory_at_once_and_on_disk_within_the_commit_window()
+    {
+        var clock = new FakeTimeProvider();
+        using var store = new PreferenceStore(PreferencesFile, writeBehind: clock);
+        using var s = NewScene(store, scoreIncrement: 6);
+        s.Manager.StartGame.Raise();
+
+        s.Goal();
+
+        Assert.Equal(6, s.Manager.HighScore);
+        Assert.Equal(6, store.GetInt("HighScore"));
+        Assert.False(File.Exists(PreferencesFile), "the goal's frame waited for the disk");
+        clock.Advance(PreferenceStore.CommitDelay);
+        Assert.Equal(6, new PreferenceStore(PreferencesFile).GetInt("HighScore"));
     }
 
     private static RulesScene NewScene(PreferenceStore store, int scoreIncrement) =>

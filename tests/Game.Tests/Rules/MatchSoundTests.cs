@@ -2,7 +2,6 @@ using Director = RuvevEzarKicking.Kestova.SoundController;
 
 namespace RuvevEzarKicking.Tests.Rules;
 
-[Collection("Scene")]
 public class MatchSoundTests
 {
     [Fact]

@@ -12,7 +12,7 @@ internal sealed class RulesScene : IDisposable
     public RulesScene(int timer = 60, int scoreIncrement = 6, GameMode mode = GameMode.TimeAttack, bool withLadder = true,
         Action<GameManager>? configure = null)
     {
-        Log.AddSink(Log_);
+        Scene.Context.Log.AddSink(Log_);
         var config = Scene.CreateObject("config").AddComponent<Config>();
         config.ConfigModel = new ConfigModel();
         config.ConfigModel.ruvevEzar.timer = timer;
@@ -42,8 +42,6 @@ internal sealed class RulesScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
-        GameManager.windTarget = static () => null;
     }
 }
 

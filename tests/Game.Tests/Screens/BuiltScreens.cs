@@ -13,7 +13,7 @@ internal sealed class BuiltScreens : IDisposable
 
     public BuiltScreens(Action<PreferenceStore>? seed = null)
     {
-        Log.AddSink(Logs);
+        Scene.Context.Log.AddSink(Logs);
         Scene.Input.FeedScreenSize(540, 960);
         Scene.CreateObject("config").AddComponent<Config>();
         Rules = Scene.CreateObject("rules").AddComponent<GameManager>();
@@ -57,7 +57,6 @@ internal sealed class BuiltScreens : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Logs);
         Directory.Delete(_folder, recursive: true);
     }
 }

@@ -3,16 +3,16 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class GameOverScreenTests : IDisposable
 {
-    private readonly RecordingHost _host = new();
     private readonly ScreenScene _s = new();
+    private readonly RecordingHost _host;
     private readonly GameOverScreen _screen;
     private readonly List<string> _raised = new();
 
     public GameOverScreenTests()
     {
+        _host = new RecordingHost(_s.Scene.Context);
         _s.Scene.CreateObject("analytics").AddComponent<NativeAnalytics>();
         var o = _s.ScreenObject("game over", alpha: 0f);
         _screen = o.AddComponent<GameOverScreen>();
@@ -22,11 +22,7 @@ public sealed class GameOverScreenTests : IDisposable
         _s.Frame();
     }
 
-    public void Dispose()
-    {
-        _s.Dispose();
-        _host.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     [Theory]
     [InlineData(0, 0, 0, "0", "0", "0")]

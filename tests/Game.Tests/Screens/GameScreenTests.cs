@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class GameScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();

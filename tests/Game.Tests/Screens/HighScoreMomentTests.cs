@@ -42,6 +42,9 @@ public sealed class HighScoreMomentTests : IDisposable
         Assert.True(ribbon.Transform.LocalScale.x < 0.5f, "the ribbon does not start small");
         _s.Run(1.5f);
         Assert.InRange(ribbon.Transform.LocalScale.x, 0.95f, 1.05f);
+        // then it rests, and the screen holds still
+        _s.Run(HighScoreMoment.PulseSeconds);
+        Assert.Equal(1f, ribbon.Transform.LocalScale.x);
 
         _s.Ui.GameOver.HideScreen.Raise();
         _s.Run(0.5f);

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class LeaderBoardScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class LoadingScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();
@@ -48,7 +47,6 @@ public sealed class LoadingScreenTests : IDisposable
     }
 }
 
-[Collection("Scene")]
 public sealed class WindIndicatorScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();
@@ -112,7 +110,6 @@ public sealed class WindIndicatorScreenTests : IDisposable
     }
 }
 
-[Collection("Scene")]
 public sealed class UsernameScreenTests : IDisposable
 {
     private readonly ScreenScene _s = new();

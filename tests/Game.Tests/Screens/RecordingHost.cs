@@ -1,27 +1,30 @@
 using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Host;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
 /// <summary>
 /// Stands in for the phone's host application: the platform reports itself as Android and every
-/// intent the analytics bridge hands to the dispatcher is written down, with its arguments.
+/// intent the analytics bridge hands to the dispatcher is written down, with its arguments. It
+/// answers for the one game whose context it is installed on.
 /// </summary>
-internal sealed class RecordingHost : IDisposable
+internal sealed class RecordingHost
 {
     private readonly List<string> _intents = new();
 
-    public RecordingHost()
+    public RecordingHost(GameContext context)
     {
-        Services = ApplicationHost.Reset();
-        ApplicationHost.Platform = RuntimePlatform.Android;
-        HostBridge.Register(HostClassNames.Player, new HostClass(HostClassNames.Player).StaticField(HostClassNames.CurrentActivityField, () => "activity"));
-        HostBridge.Register(HostClassNames.Analytics, new HostClass(HostClassNames.Analytics)
+        Services = context.Application.Reset();
+        context.Application.Platform = RuntimePlatform.Android;
+        var bridge = context.HostBridge;
+        bridge.Register(HostClassNames.Player, new HostClass(HostClassNames.Player).StaticField(HostClassNames.CurrentActivityField, () => "activity"));
+        bridge.Register(HostClassNames.Analytics, new HostClass(HostClassNames.Analytics)
             .Constructor(_ => new HostObject(HostClassNames.Analytics))
             .StaticMethod("getIntentForStartPageView", a => "start " + Join(a))
             .StaticMethod("getIntentForEndPageView", a => "end " + Join(a))
             .StaticMethod("getIntentForTrackCustomWithResource", a => "custom " + Join(a)));
-        HostBridge.Register(HostClassNames.Dispatcher, new HostClass(HostClassNames.Dispatcher)
+        bridge.Register(HostClassNames.Dispatcher, new HostClass(HostClassNames.Dispatcher)
             .Constructor(_ => new HostObject(HostClassNames.Dispatcher)
                 .Method("startIntent", a => { _intents.Add((string)a[0]!); return null; })
                 .Method("quitOrrinActivity", _ => { _intents.Add("quit"); return null; })));
@@ -33,10 +36,4 @@ internal sealed class RecordingHost : IDisposable
     public IReadOnlyList<string> Intents => _intents;
 
     private static string Join(object?[] args) => string.Join("|", args);
-
-    public void Dispose()
-    {
-        HostBridge.Clear();
-        ApplicationHost.Reset();
-    }
 }

@@ -12,7 +12,7 @@ internal sealed class ScreenScene : IDisposable
 
     public ScreenScene()
     {
-        Log.AddSink(Log_);
+        Scene.Context.Log.AddSink(Log_);
         Scene.Input.FeedScreenSize(1080, 1920);
         Scene.CreateObject("EventSystem").AddComponent<PointerRouter>();
         Canvas = Scene.CreateObject("Canvas");
@@ -67,6 +67,5 @@ internal sealed class ScreenScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
     }
 }

@@ -8,11 +8,10 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class ScreensBuilderTests : IDisposable
 {
     private const float Step = 1f / 60f;
-    private readonly RecordingHost _host = new();
+    private readonly RecordingHost _host;
     private readonly CapturingLogSink _log = new();
     private readonly string _folder = Directory.CreateTempSubdirectory("screens-builder-").FullName;
     private readonly Scene _scene = new();
@@ -21,12 +20,13 @@ public sealed class ScreensBuilderTests : IDisposable
 
     public ScreensBuilderTests()
     {
-        Log.AddSink(_log);
+        _host = new RecordingHost(_scene.Context);
+        _scene.Context.Log.AddSink(_log);
         _scene.Input.FeedScreenSize(540, 960);
         _scene.CreateObject("config").AddComponent<Config>();
         _scene.CreateObject("rules").AddComponent<GameManager>();
         _scene.CreateObject("analytics").AddComponent<NativeAnalytics>();
-        _prefs = PreferenceStore.InFolder(_folder);
+        _prefs = PreferenceStore.InFolder(_folder, _scene.Context.Log);
         _ui = ScreensBuilder.Build(_scene, _prefs);
         _scene.Tick(Step);
     }
@@ -34,8 +34,6 @@ public sealed class ScreensBuilderTests : IDisposable
     public void Dispose()
     {
         _scene.Dispose();
-        Log.RemoveSink(_log);
-        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -149,7 +147,7 @@ public sealed class ScreensBuilderTests : IDisposable
         Assert.Equal(0f, _ui.Splash.splash.SceneObject.GetComponentInChildren<Text>()!.EffectiveAlpha);
 
         Tap(_ui.OfficialRules);
-        Assert.Equal([BuildSettings.Current.officialRulesUrl], _host.Services.OpenedUrls);
+        Assert.Equal([BuildSettings.Of(_scene.Context).officialRulesUrl], _host.Services.OpenedUrls);
         Tap(_ui.PlayNow);
         Run(0.5f);
         Assert.Equal(1, hidden);
@@ -172,6 +170,113 @@ public sealed class ScreensBuilderTests : IDisposable
         Assert.Equal("Kai", _prefs.GetString("username", ""));
         Assert.Equal("kai@club.com", _prefs.GetString("email", ""));
         Assert.False(_ui.Username.screenCG!.Interactable);
+    }
+
+    // a press and a release fed between two frames, as a touchpad tap arrives
+    private void QuickTap(Component widget)
+    {
+        var centre = widget.GetComponent<RectTransform>()!.GetScreenRect().Center;
+        _scene.Input.FeedPointer(true, centre);
+        _scene.Input.FeedPointer(false, centre);
+        _scene.Tick(Step);
+    }
+
+    private void Key(Platform.Input.Key key)
+    {
+        _scene.Input.FeedKeyTap(key);
+        _scene.Tick(Step);
+    }
+
+    [Fact]
+    public void The_nickname_screen_works_by_quick_taps_tab_and_enter()
+    {
+        Show(_ui.Username);
+        QuickTap(_ui.Username.username!);
+        Assert.True(_ui.Username.username!.IsFocused);
+        _scene.Input.FeedText("Zdobądź 张伟");
+        _scene.Tick(Step);
+        Key(Platform.Input.Key.Tab);
+        Assert.True(_ui.Username.email!.IsFocused);
+        _scene.Input.FeedText("kai@club.com");
+        _scene.Tick(Step);
+        _scene.Input.FeedKey(Platform.Input.Key.Shift, true);
+        Key(Platform.Input.Key.Tab);
+        _scene.Input.FeedKey(Platform.Input.Key.Shift, false);
+        Assert.True(_ui.Username.username.IsFocused);
+        Assert.True(_ui.Next.Interactable);
+
+        Key(Platform.Input.Key.Enter);
+
+        Assert.Equal("Zdobądź 张伟", _prefs.GetString("username", ""));
+        Assert.Equal("kai@club.com", _prefs.GetString("email", ""));
+        Assert.False(_ui.Username.screenCG!.Interactable);
+    }
+
+    [Fact]
+    public void Enter_does_nothing_while_next_is_disabled_and_a_quick_tap_presses_next()
+    {
+        Show(_ui.Username);
+        _ui.Username.username!.Text = "Kai";
+        _ui.Username.email!.Text = "kai@club";
+        _scene.Tick(Step);
+        Key(Platform.Input.Key.Enter);
+        Assert.False(_prefs.HasKey("username"));
+        Assert.True(_ui.Username.screenCG!.Interactable);
+
+        _ui.Username.email.Text = "kai@club.com";
+        _scene.Tick(Step);
+        QuickTap(_ui.Next);
+        Assert.Equal("kai@club.com", _prefs.GetString("email", ""));
+    }
+
+    [Theory]
+    [InlineData("", "", "nickname")]
+    [InlineData("", "kai@club.com", "nickname")]
+    [InlineData("   ", "", "email")]
+    [InlineData("Kai", "", "email")]
+    [InlineData("Kai", "kai@club", "bad email")]
+    [InlineData("Kai", ".kai@club.com", "bad email")]
+    [InlineData("Kai", "kai@club.com", "none")]
+    [InlineData("   ", "kai@club.com", "none")]
+    public void A_hint_under_the_field_that_holds_next_back_says_why(string name, string email, string reason)
+    {
+        _ui.Username.username!.Text = name;
+        _ui.Username.email!.Text = email;
+        _scene.Tick(Step);
+
+        var (nameHint, emailHint) = (_ui.Username.usernameHint!.Value, _ui.Username.emailHint!.Value);
+        var expected = reason switch
+        {
+            "nickname" => (UsernameScreen.NoNicknameHint, ""),
+            "email" => ("", UsernameScreen.NoEmailHint),
+            "bad email" => ("", UsernameScreen.BadEmailHint),
+            _ => ("", ""),
+        };
+        Assert.Equal(expected, (nameHint, emailHint));
+        Assert.Equal(reason == "none", _ui.Next.Interactable);
+        // each hint sits under its own field, above whatever comes next
+        var nameField = _ui.Username.username.GetComponent<RectTransform>()!.GetScreenRect();
+        var emailField = _ui.Username.email.GetComponent<RectTransform>()!.GetScreenRect();
+        var under = _ui.Username.usernameHint.RectTransform!.GetScreenRect();
+        Assert.True(under.yMax <= nameField.yMin && under.yMin > emailField.yMax);
+        Assert.True(_ui.Username.emailHint.RectTransform!.GetScreenRect().yMax <= emailField.yMin);
+    }
+
+    [Theory]
+    [InlineData("ŻółćGęśląJaźńZdobądź!", 20)] // Polish, 21 letters
+    [InlineData("张伟李娜王芳刘洋陈静杨磊赵军黄敏周杰吴平郑", 20)]
+    [InlineData("👨‍👩‍👧👍🏽🇵🇱😀👨‍👩‍👧👍🏽🇵🇱😀👨‍👩‍👧👍🏽🇵🇱😀👨‍👩‍👧👍🏽🇵🇱😀👨‍👩‍👧👍🏽🇵🇱😀👨‍👩‍👧", 20)] // joined families, skin tones, flags
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", 20)]
+    public void A_nickname_of_twenty_characters_fits_as_typed_in_any_script(string typed, int kept)
+    {
+        Show(_ui.Username);
+        QuickTap(_ui.Username.username!);
+        _scene.Input.FeedText(typed);
+        _scene.Tick(Step);
+
+        var name = _ui.Username.username!.Text;
+        Assert.Equal(kept, new System.Globalization.StringInfo(name).LengthInTextElements);
+        Assert.Equal(TextElements.Take(typed, kept), name);
     }
 
     [Fact]
@@ -206,6 +311,71 @@ public sealed class ScreensBuilderTests : IDisposable
         Assert.Equal(10, rows.Count);
         Assert.All(rows, r => Assert.True(r.y > back.yMax && r.yMax < 960f - 100f, $"row at {r}"));
         Assert.Equal("1. ", _ui.LeaderBoard.leaderBoardRowParent.GetChild(0).SceneObject.GetComponent<LeaderBoardRow>()!.Rank!.Value);
+    }
+
+    [Fact]
+    public void A_thousand_rows_scroll_by_wheel_and_drag_with_aligned_columns_and_the_players_row_marked()
+    {
+        Show(_ui.LeaderBoard);
+        var model = new LeaderBoardModel();
+        for (var n = 1; n <= 1000; n++)
+            model.LeaderDatas.Add(new LeaderData { Rank = n, Name = n == 700 ? "Me" : "Player " + n + new string('x', n % 40), Score = 100_000 - n, IsPlayer = n == 700 });
+        _ui.LeaderBoard.SetLeaderBoardScreen.Raise(model);
+        _scene.Tick(Step);
+
+        var view = _ui.LeaderBoard.rowsView!;
+        var window = view.GetComponent<RectTransform>()!.GetScreenRect();
+        var back = _ui.Back.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(window.yMin >= back.yMax, "the rows' window reaches down over the back control");
+        List<WidgetDrawItem> Rows()
+        {
+            var items = new List<WidgetDrawItem>();
+            Canvas.CollectAll(_scene, items);
+            return [.. items.Where(i => i.Source.SceneObject.Transform.IsChildOf(_ui.LeaderBoard.leaderBoardRowParent!))];
+        }
+        string FirstRank() => Rows().First(i => i.Source.Name == "Rank").Text!;
+
+        // every drawn cell is clipped to the window; rank and score columns line up
+        var drawn = Rows();
+        Assert.All(drawn, i => Assert.True(i.HasClip && i.ClipRect == window));
+        Assert.Single(drawn.Select(i => i.Source.Name == "Rank" ? i.ScreenRect.xMin : float.NaN).Where(float.IsFinite).Distinct());
+        Assert.Single(drawn.Select(i => i.Source.Name == "Score" ? i.ScreenRect.xMax : float.NaN).Where(float.IsFinite).Distinct());
+        Assert.True(drawn.Count(i => i.Source.Name == "Rank") < 20, "rows outside the window are drawn");
+
+        var centre = window.Center;
+        _scene.Input.FeedPointerPosition(centre);
+        _scene.Input.FeedScroll(-3f);
+        _scene.Tick(Step);
+        Assert.True(view.Position > 0f);
+        Assert.NotEqual("1. ", FirstRank());
+
+        // drag up by the window's height: later rows come into sight
+        var before = view.Position;
+        _scene.Input.FeedPointer(true, centre);
+        _scene.Tick(Step);
+        _scene.Input.FeedPointer(true, centre + new Vector2(0f, 200f));
+        _scene.Tick(Step);
+        _scene.Input.FeedPointer(false, centre + new Vector2(0f, 200f));
+        _scene.Tick(Step);
+        Assert.Equal(before + 400f, view.Position, 1); // 200 screen pixels are 400 reference pixels at 540 x 960
+
+        // the last row can be reached, and the player's row shows its mark
+        _scene.Input.FeedScroll(-100_000f);
+        _scene.Tick(Step);
+        var last = Rows().Where(i => i.Source.Name == "Rank").Last();
+        Assert.Equal("1000. ", last.Text);
+        Assert.True(last.ScreenRect.yMin >= window.yMin - 0.5f);
+        view.ScrollTo(699 * 122f);
+        _scene.Tick(Step);
+        var marks = Rows().Where(i => i.Source.Name == "Own").ToList();
+        var mine = Rows().Single(i => i.Text == "Me");
+        Assert.Single(marks);
+        Assert.True(marks[0].ScreenRect.yMin <= mine.ScreenRect.yMin && marks[0].ScreenRect.yMax >= mine.ScreenRect.yMax);
+
+        // a new fill starts at the top
+        _ui.LeaderBoard.SetLeaderBoardScreen.Raise(model);
+        _scene.Tick(Step);
+        Assert.Equal(0f, view.Position);
     }
 
     [Fact]

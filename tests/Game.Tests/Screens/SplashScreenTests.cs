@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class SplashScreenTests : IDisposable
 {
     private const string Landing = "start activity|AR_GAME_LANDING|";
@@ -11,14 +10,15 @@ public sealed class SplashScreenTests : IDisposable
     private const string End = "end activity";
     private const string RulesClick = "custom activity|BUTTON_CLICK|OFFICIAL_RULES|AR_GAME_ONBOARDING|";
 
-    private readonly RecordingHost _host = new();
     private readonly ScreenScene _s = new();
+    private readonly RecordingHost _host;
     private readonly Config _config;
     private readonly SplashScreen _screen;
     private readonly List<string> _hidden = new();
 
     public SplashScreenTests()
     {
+        _host = new RecordingHost(_s.Scene.Context);
         _config = _s.Scene.CreateObject("config").AddComponent<Config>();
         _s.Scene.CreateObject("analytics").AddComponent<NativeAnalytics>();
         var o = _s.ScreenObject("splash", alpha: 0f);
@@ -38,7 +38,6 @@ public sealed class SplashScreenTests : IDisposable
     public void Dispose()
     {
         _s.Dispose();
-        _host.Dispose();
     }
 
     private float SplashAlpha => _screen.splash!.rawImage!.Color.a;
@@ -90,7 +89,7 @@ public sealed class SplashScreenTests : IDisposable
 
         _screen.OnClickOfficialRules();
         Assert.Equal([Landing, End, Onboarding, End, RulesClick], _host.Intents);
-        Assert.Equal([BuildSettings.Current.officialRulesUrl], _host.Services.OpenedUrls);
+        Assert.Equal([BuildSettings.Of(_s.Scene.Context).officialRulesUrl], _host.Services.OpenedUrls);
         Assert.Equal(1f, _screen.screenCG!.Alpha);
 
         _screen.OnClickPlayNow();

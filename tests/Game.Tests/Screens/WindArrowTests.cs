@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class WindArrowTests : IDisposable
 {
     private const float Step = 1f / 60f;

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Session;
 
-[Collection("Scene")]
 public sealed class AspectRatioCheckTests
 {
     [Theory]

@@ -2,24 +2,25 @@ using RuvevEzarKicking.Desktop.Host;
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Sharing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
-[Collection("Scene")]
 public sealed class DesktopShareSheetTests : IDisposable
 {
     private static readonly DateTimeOffset Moment = new(2026, 5, 1, 12, 30, 15, TimeSpan.Zero);
     private readonly string _folder = Directory.CreateTempSubdirectory("share-sheet-").FullName;
     private readonly CapturingLogSink _log = new();
     private readonly List<string> _opened = new();
+    private readonly Scene _scene;
 
-    public DesktopShareSheetTests() => Log.AddSink(_log);
+    // the sheet reports to the log of the game that shares
+    public DesktopShareSheetTests() => _scene = new Scene(context: new GameContext(new GameLog(_log)));
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        ShareSheet.Reset();
+        _scene.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -27,10 +28,11 @@ public sealed class DesktopShareSheetTests : IDisposable
     public void Two_shares_in_one_second_save_two_pictures_that_decode_say_where_and_open_each()
     {
         var pictures = Directory.CreateDirectory(Path.Combine(_folder, "Pictures")).FullName;
-        ShareSheet.Current = new DesktopShareSheet(Path.Combine(_folder, "data"), pictures, p => { _opened.Add(p); return true; }, () => Moment);
+        var share = _scene.Context.ShareSheet;
+        share.Current = new DesktopShareSheet(Path.Combine(_folder, "data"), pictures, p => { _opened.Add(p); return true; }, () => Moment);
 
-        Assert.True(ShareSheet.Share(Card(64, 32, 200), "", "", null));
-        Assert.True(ShareSheet.Share(Card(64, 32, 90), "", "", null));
+        Assert.True(share.Share(Card(64, 32, 200), "", "", null));
+        Assert.True(share.Share(Card(64, 32, 90), "", "", null));
 
         var folder = Path.Combine(pictures, DesktopShareSheet.FolderName);
         Assert.Equal(

@@ -1,9 +1,9 @@
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
 /// <summary>The coordinator's flow frame by frame, from loading to leaving, against the real services.</summary>
-[Collection("Scene")]
 public sealed class MatchFlowTests : IClassFixture<RunningServices>
 {
     private readonly RunningServices _services;
@@ -149,7 +149,7 @@ public sealed class MatchFlowTests : IClassFixture<RunningServices>
             s.HostCalls());
         Assert.Equal(1, s.Quits);
 
-        var recorded = Platform.Application.ApplicationHost.Reset();
+        var recorded = s.Scene.Context.Application.Reset();
         var calls = s.HostCalls().Count();
         s.Scene.Input.FeedKeyTap(Platform.Input.Key.Back);
         s.Frame();

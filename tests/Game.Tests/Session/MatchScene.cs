@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Desktop.Host;
 using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Diagnostics;
@@ -7,6 +6,7 @@ using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Sharing;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Widgets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
@@ -23,8 +23,9 @@ internal sealed class MatchScene : IDisposable
 
     public MatchScene(RunningServices services, Action<PreferenceStore>? seed = null)
     {
-        Log.AddSink(Log_);
-        HostLog = DesktopHost.Install(_folder, reportAsHost: true, () => Quits++, Shares);
+        Scene.Context.Log.AddSink(Log_);
+        Driver = new SceneDriver(Scene, Step);
+        HostLog = DesktopHost.Install(Scene.Context, _folder, reportAsHost: true, () => Quits++, Shares);
         Preferences = PreferenceStore.InFolder(Path.Combine(_folder, "prefs"));
         Preferences.SetString("orrin_config", services.Services.ConfigUrl);
         seed?.Invoke(Preferences);
@@ -77,6 +78,7 @@ internal sealed class MatchScene : IDisposable
     }
 
     public Scene Scene { get; } = new();
+    public SceneDriver Driver { get; }
     public CapturingLogSink Log_ { get; } = new();
     public AnalyticsLog HostLog { get; }
     public RecordingShareSheet Shares { get; } = new();
@@ -87,23 +89,11 @@ internal sealed class MatchScene : IDisposable
     public NativeAnalytics Analytics { get; }
     public Mediator Mediator { get; }
 
-    public void Frame() => Scene.Tick(Step);
+    public void Frame() => Driver.Tick();
 
-    public void Run(float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Frame();
-    }
+    public void Run(float seconds) => Driver.Run(seconds);
 
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "gave up waiting for " + what);
-            Frame();
-            Thread.Yield();
-        }
-    }
+    public void RunUntil(Func<bool> condition, string what) => Driver.RunUntilAnswered(condition, what);
 
     public IEnumerable<string> HostCalls() =>
         HostLog.ReadAll().Select(l => string.Join("|", l.EnumerateObject().Where(p => p.Name is not ("time" or "activity")).Select(p => p.Value.GetString())));
@@ -130,10 +120,6 @@ internal sealed class MatchScene : IDisposable
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
-        HostBridge.Clear();
-        ApplicationHost.Reset();
-        ShareSheet.Reset();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -3,27 +3,22 @@ using RuvevEzarKicking.Desktop.Host;
 using RuvevEzarKicking.Platform.Application;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Host;
+using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Sharing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
 /// <summary>The analytics bridge and the exit request as the desktop host records them.</summary>
-[Collection("Scene")]
 public sealed class NativeAnalyticsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("analytics-host-").FullName;
+    private readonly GameContext _game = new();
     private int _quits;
 
-    public void Dispose()
-    {
-        HostBridge.Clear();
-        ApplicationHost.Reset();
-        ShareSheet.Reset();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private AnalyticsLog Install(bool reportAsHost) =>
-        DesktopHost.Install(_folder, reportAsHost, () => _quits++, new RecordingShareSheet());
+        DesktopHost.Install(_game, _folder, reportAsHost, () => _quits++, new RecordingShareSheet());
 
     private static string Describe(JsonElement line) =>
         string.Join("|", line.EnumerateObject().Where(p => p.Name != "time").Select(p => p.Value.GetString()));
@@ -32,7 +27,7 @@ public sealed class NativeAnalyticsTests : IDisposable
     public void With_the_host_switch_every_call_reaches_the_host_in_order_with_every_log_line()
     {
         var log = Install(reportAsHost: true);
-        using var s = new SessionScene();
+        using var s = new SessionScene(context: _game);
         var a = s.Analytics;
 
         Assert.Equal("", a.PageStart("AR_GAME_LANDING", ""));
@@ -74,7 +69,7 @@ public sealed class NativeAnalyticsTests : IDisposable
     public void Off_the_host_platform_or_in_debug_only_the_first_line_is_written_but_the_exit_still_reaches_the_host(bool reportAsHost, bool debug)
     {
         var log = Install(reportAsHost);
-        using var s = new SessionScene();
+        using var s = new SessionScene(context: _game);
         s.Analytics.debug = debug;
 
         s.Analytics.PageStart("AR_GAME_PLAY", "");
@@ -100,9 +95,9 @@ public sealed class NativeAnalyticsTests : IDisposable
         var log = Install(reportAsHost: true);
         var other = new AnalyticsLog(Path.Combine(_folder, "other"));
         var otherQuits = 0;
-        HostBridge.Register("org.example.OtherDispatcher", DesktopDispatcherClass.Create("org.example.OtherDispatcher", other, () => otherQuits++));
-        HostBridge.Register("org.example.OtherAnalytics", DesktopAnalyticsClass.Create("org.example.OtherAnalytics"));
-        using var s = new SessionScene(seed: p =>
+        _game.HostBridge.Register("org.example.OtherDispatcher", DesktopDispatcherClass.Create("org.example.OtherDispatcher", other, () => otherQuits++));
+        _game.HostBridge.Register("org.example.OtherAnalytics", DesktopAnalyticsClass.Create("org.example.OtherAnalytics"));
+        using var s = new SessionScene(context: _game, seed: p =>
         {
             p.SetString("orrin_dispatcher_package", "org.example.OtherDispatcher");
             p.SetString("orrin_analytics_package", "org.example.OtherAnalytics");
@@ -124,7 +119,7 @@ public sealed class NativeAnalyticsTests : IDisposable
     public void A_host_without_the_named_class_is_logged_and_the_game_goes_on()
     {
         Install(reportAsHost: true);
-        using var s = new SessionScene(seed: p => p.SetString("orrin_dispatcher_package", "org.example.Missing"));
+        using var s = new SessionScene(context: _game, seed: p => p.SetString("orrin_dispatcher_package", "org.example.Missing"));
 
         Assert.Equal("", s.Analytics.PageStart("AR_GAME_LANDING", ""));
         s.Mediator.Quit();

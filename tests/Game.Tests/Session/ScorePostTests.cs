@@ -3,23 +3,18 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using System.Web;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
-[Collection("Scene")]
 public sealed class ScorePostTests : IDisposable
 {
     private static readonly Regex SessionId = new("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[89ab][0-9a-f]{3}-[0-9a-f]{12}$");
     private static readonly Regex Hex128 = new("^[0-9a-f]{128}$");
 
-    private readonly CapturingServer _server = new();
-    private readonly BuildSettings _settings = BuildSettings.Current;
+    private readonly LoopbackHttpServer _server = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Json("{\"status\":\"ok\"}"));
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        BuildSettings.Current = _settings;
-    }
+    public void Dispose() => _server.Dispose();
 
     public static TheoryData<string?, string?, int> Players => new()
     {
@@ -53,7 +48,7 @@ public sealed class ScorePostTests : IDisposable
         var expectMail = mail ?? "EmailIsNotDefined";
         Assert.Equal("POST", request.Method);
         Assert.Equal("application/json", request.ContentType);
-        var (path, ts, sign) = SplitAddress(request.RawUrl);
+        var (path, ts, sign) = SplitAddress(request.Target);
         Assert.Equal("/score", path);
         Assert.InRange(long.Parse(ts), before, after);
 
@@ -76,7 +71,7 @@ public sealed class ScorePostTests : IDisposable
         const string name = "tab\there\nline\u0001end";
         using var s = new SessionScene(scoreUrl: _server.BaseAddress + "score", seed: p => p.SetString("username", name));
         s.Mediator.PostDataToServer();
-        s.RunUntil(() => !_server.Requests.IsEmpty, "the post");
+        s.RunUntil(() => _server.Requests.Count > 0, "the post");
 
         var request = Assert.Single(_server.Requests);
         var text = Encoding.UTF8.GetString(request.Body);
@@ -84,7 +79,7 @@ public sealed class ScorePostTests : IDisposable
         var user = JsonDocument.Parse(request.Body).RootElement.GetProperty("user");
         Assert.Equal(name, user.GetProperty("userName").GetString());
         var sessionId = user.GetProperty("sessionId").GetString()!;
-        var (_, ts, sign) = SplitAddress(request.RawUrl);
+        var (_, ts, sign) = SplitAddress(request.Target);
         Assert.Equal(ScorePostReference.Signature(name, "EmailIsNotDefined", sessionId, 0, BuildSettings.DemoSigningKey, ts), sign);
     }
 
@@ -101,7 +96,7 @@ public sealed class ScorePostTests : IDisposable
         var posts = _server.Requests.Select(r =>
         {
             var score = JsonDocument.Parse(r.Body).RootElement.GetProperty("user");
-            var (_, ts, sign) = SplitAddress(r.RawUrl);
+            var (_, ts, sign) = SplitAddress(r.Target);
             return (Id: score.GetProperty("sessionId").GetString()!, Score: int.Parse(score.GetProperty("score").GetProperty("score").GetString()!), ts, sign);
         }).OrderBy(p => p.Score).ToList();
         Assert.Equal([6, 12], posts.Select(p => p.Score));
@@ -124,7 +119,7 @@ public sealed class ScorePostTests : IDisposable
     [Fact]
     public void An_http_error_status_is_logged_as_its_status_line()
     {
-        using var refusing = new CapturingServer(503, "busy");
+        using var refusing = LoopbackHttpServer.Start().Otherwise(HttpAnswer.Json("busy", 503));
         using var s = new SessionScene(scoreUrl: refusing.BaseAddress + "score");
         s.Mediator.PostDataToServer();
         s.RunUntil(() => s.Log_.Entries.Any(e => e.Level == LogLevel.Error), "the failure");

@@ -1,26 +1,25 @@
+using RuvevEzarKicking.Contract;
 using System.Text.Json;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
+using RuvevEzarKicking.Testing;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Tests.Session;
 
 /// <summary>The score post and the leaderboard download against the game's real services.</summary>
-[Collection("Scene")]
-public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposable
+public sealed class ScoreServiceTests : IClassFixture<RunningServices>
 {
     private readonly RunningServices _services;
-    private readonly BuildSettings _settings = BuildSettings.Current;
 
     public ScoreServiceTests(RunningServices services) => _services = services;
-
-    public void Dispose() => BuildSettings.Current = _settings;
 
     [Fact]
     public async Task The_score_service_verifies_and_stores_a_post_with_quotes_and_non_ascii_characters()
     {
         var name = "Zoë \"🦘\" O\\Brien " + Guid.NewGuid().ToString("N")[..6];
         using var s = Scene(p => { p.SetString("username", name); p.SetString("email", "zoë@example.com"); });
-        s.Rules.kickScore = 42;
+        s.Rules.kickScore = 21;
 
         s.Mediator.PostDataToServer();
         s.RunUntil(() => s.Log_.Contains("{\"status\":\"stored\"}") || s.Log_.Entries.Any(e => e.Level == LogLevel.Error), "the score service");
@@ -28,14 +27,15 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
         Assert.DoesNotContain(s.Log_.Entries, e => e.Level == LogLevel.Error);
         var users = JsonDocument.Parse(await _services.Http.GetStringAsync(_services.Services.LeaderboardUrl))
             .RootElement.GetProperty("scores")[0].GetProperty("users").EnumerateArray();
-        Assert.Contains(users, u => u.GetProperty("userName").GetString() == name && u.GetProperty("score").GetProperty("score").GetInt32() == 42);
+        Assert.Contains(users, u => u.GetProperty("userName").GetString() == name && u.GetProperty("score").GetProperty("score").GetInt32() == 21);
     }
 
     [Fact]
     public void A_post_signed_with_another_key_is_refused_and_the_refusal_is_only_logged()
     {
-        BuildSettings.Current = new BuildSettings { signingKey = new string('k', 40) };
-        using var s = Scene(p => p.SetString("username", "forger"));
+        var forger = new GameContext();
+        forger.Set(new BuildSettings { signingKey = new string('k', 40) });
+        using var s = Scene(p => p.SetString("username", "forger"), forger);
         s.Rules.kickScore = 999;
 
         s.Mediator.PostDataToServer();
@@ -49,7 +49,7 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
     {
         using (var poster = Scene(p => p.SetString("username", "unused")))
         {
-            foreach (var (name, score) in new[] { ("low", 3), ("high", 900), ("middle", 450) })
+            foreach (var (name, score) in new[] { ("low", 3), ("high", 27), ("middle", 14) })
             {
                 var unique = name + "-" + Guid.NewGuid().ToString("N")[..6];
                 poster.Preferences.SetString("username", unique);
@@ -78,6 +78,26 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
         Assert.True(model.LeaderDatas.Select(r => r.Score).SequenceEqual(model.LeaderDatas.Select(r => r.Score).OrderDescending()));
     }
 
+    [Fact]
+    public void The_players_own_row_is_marked_by_the_session_id_of_their_post()
+    {
+        var name = "me-" + Guid.NewGuid().ToString("N")[..6];
+        using var s = Scene(p => { p.SetString("username", name); p.SetString("email", name + "@example.com"); });
+        // the most one match of the demo document can reach: on top of the board, so it is listed
+        s.Rules.kickScore = (int)MatchLimits.MostPoints(matchSeconds: 60, pointsPerGoal: 1);
+        s.Mediator.PostDataToServer();
+        s.RunUntil(() => s.Log_.Contains("{\"status\":\"stored\"}") || s.Log_.Entries.Any(e => e.Level == LogLevel.Error), "the score service");
+
+        var delivered = new List<LeaderBoardModel>();
+        s.Mediator.StartTask(s.Mediator.DownloadLeaderBoard(new GameEvent<LeaderBoardModel>(delivered.Add)));
+        s.RunUntil(() => delivered.Count > 0, "the leaderboard");
+
+        var rows = Assert.Single(delivered).LeaderDatas;
+        var mine = Assert.Single(rows, r => r.IsPlayer);
+        Assert.Equal(name, mine.Name);
+        Assert.Equal(s.Mediator.LastPostSessionId, mine.SessionId, ignoreCase: true);
+    }
+
     [Theory]
     [InlineData("shared/Orrin/ruvevezar/no-such-board")]
     [InlineData("")]
@@ -93,6 +113,6 @@ public sealed class ScoreServiceTests : IClassFixture<RunningServices>, IDisposa
         Assert.Single(s.Log_.Entries, e => e.Level == LogLevel.Error);
     }
 
-    private SessionScene Scene(Action<Platform.Stores.PreferenceStore>? seed = null) =>
-        new(scoreUrl: _services.Services.ScoreUrl, leaderboardUrl: _services.Services.LeaderboardUrl, seed: seed);
+    private SessionScene Scene(Action<Platform.Stores.PreferenceStore>? seed = null, GameContext? context = null) =>
+        new(scoreUrl: _services.Services.ScoreUrl, leaderboardUrl: _services.Services.LeaderboardUrl, seed: seed, context: context);
 }

@@ -1,4 +1,4 @@
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
@@ -15,9 +15,12 @@ internal sealed class SessionScene : IDisposable
     // nothing listens on port 1: the coordinator's own configuration fetch fails at once and the document set here stays
     public const string UnreachableConfig = "http://127.0.0.1:1/config.json";
 
-    public SessionScene(string scoreUrl = "", string leaderboardUrl = "", Action<PreferenceStore>? seed = null)
+    /// <param name="context">The game's context, with whatever host the test installed on it; a fresh one by default.</param>
+    public SessionScene(string scoreUrl = "", string leaderboardUrl = "", Action<PreferenceStore>? seed = null, GameContext? context = null)
     {
-        Log.AddSink(Log_);
+        Scene = new Scene(context: context);
+        Scene.Context.Log.AddSink(Log_);
+        Driver = new SceneDriver(Scene, Step);
         Preferences = PreferenceStore.InFolder(_folder);
         Preferences.SetString("orrin_config", UnreachableConfig);
         seed?.Invoke(Preferences);
@@ -31,12 +34,13 @@ internal sealed class SessionScene : IDisposable
         Analytics.preferenceStore = Preferences;
         Mediator = Scene.CreateObject("mediator").AddComponent<Mediator>();
         Mediator.preferenceStore = Preferences;
-        Scene.Tick(Step);
+        Frame();
         RunUntil(() => Log_.Lines.Any(l => l.StartsWith("WWW Error: ", StringComparison.Ordinal)), "the configuration fetch to fail");
         Log_.Clear();
     }
 
-    public Scene Scene { get; } = new();
+    public Scene Scene { get; }
+    public SceneDriver Driver { get; }
     public PreferenceStore Preferences { get; }
     public Config Config { get; }
     public GameManager Rules { get; }
@@ -44,29 +48,16 @@ internal sealed class SessionScene : IDisposable
     public Mediator Mediator { get; }
     public CapturingLogSink Log_ { get; } = new();
 
-    public void Frame() => Scene.Tick(Step);
+    public void Frame() => Driver.Tick();
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) Frame();
-    }
+    public void Frames(int count) => Driver.Tick(count);
 
-    /// <summary>Runs frames back to back until the condition holds; a loopback answer takes milliseconds.</summary>
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "gave up waiting for " + what);
-            Frame();
-            Thread.Yield();
-        }
-    }
+    /// <summary>Runs frames until the condition holds, waiting for the network rather than running frames while a request is out.</summary>
+    public void RunUntil(Func<bool> condition, string what) => Driver.RunUntilAnswered(condition, what);
 
     public void Dispose()
     {
         Scene.Dispose();
-        Log.RemoveSink(Log_);
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

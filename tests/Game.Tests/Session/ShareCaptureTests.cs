@@ -4,22 +4,19 @@ using RuvevEzarKicking.Platform.Sharing;
 
 namespace RuvevEzarKicking.Tests.Session;
 
-[Collection("Scene")]
-public sealed class ShareCaptureTests : IDisposable
+public sealed class ShareCaptureTests
 {
-    public void Dispose() => RenderTarget.Reader = null;
-
     [Fact]
     public void Two_presses_share_two_separate_pictures_of_the_render_targets_size_with_no_subject_message_or_target()
     {
         var frame = (byte)10;
-        RenderTarget.Reader = t =>
+        using var s = new SessionScene();
+        s.Scene.Context.RenderTargetReader = t =>
         {
             var picture = new Texture(t.Width, t.Height);
             for (var i = 0; i < picture.Pixels.Length; i += 4) { picture.Pixels[i] = frame; picture.Pixels[i + 3] = 255; }
             return picture;
         };
-        using var s = new SessionScene();
         var sheet = new RecordingShareSheet();
         var camera = s.Scene.CreateObject("shareCamera").AddComponent<Camera>();
         camera.TargetTexture = new RenderTarget(300, 500);

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Animation;
 
-[Collection("Scene")]
 public sealed class AnimationPlayerTests : IDisposable
 {
     private const float Dt = 0.1f;

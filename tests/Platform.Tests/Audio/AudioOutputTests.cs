@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class AudioOutputTests : IDisposable
 {
     private readonly Scene _scene = new();
@@ -17,16 +16,11 @@ public sealed class AudioOutputTests : IDisposable
         public void Submit(IReadOnlyList<AudioVoice> voices)
         {
             if (Fail) throw new InvalidOperationException("device unplugged");
-            Frames.Add(voices);
+            Frames.Add([.. voices]);
         }
     }
 
-    public void Dispose()
-    {
-        AudioOutput.Register(null);
-        AudioListener.Volume = 1f;
-        _scene.Dispose();
-    }
+    public void Dispose() => _scene.Dispose();
 
     private AudioSource Source(string name, Vector3 position = default)
     {
@@ -49,7 +43,7 @@ public sealed class AudioOutputTests : IDisposable
     public void The_device_sees_every_source_with_its_clip_restarts_and_loudness()
     {
         var device = new Device();
-        AudioOutput.Register(device);
+        _scene.Context.AudioOutput = device;
         var kick = Source("kick");
         var crowd = Source("crowd");
         crowd.Mute = true;
@@ -92,17 +86,63 @@ public sealed class AudioOutputTests : IDisposable
     public void A_failing_device_is_logged_not_thrown()
     {
         var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            AudioOutput.Register(new Device { Fail = true });
-            Source("kick");
-            _scene.Tick(0.1f);
+        _scene.Context.Log.AddSink(sink);
+        _scene.Context.AudioOutput = new Device { Fail = true };
+        Source("kick");
+        _scene.Tick(0.1f);
 
-            AudioOutput.Pump(_scene);
+        AudioOutput.Pump(_scene);
 
-            Assert.Contains(sink.Lines, l => l.Contains("device unplugged"));
-        }
-        finally { Log.RemoveSink(sink); }
+        Assert.Contains(sink.Lines, l => l.Contains("device unplugged"));
+    }
+
+    private static AudioClip Hum(string name, double seconds, int rate = 8000)
+    {
+        var x = new float[(int)(seconds * rate)];
+        for (var i = 0; i < x.Length; i++) x[i] = 0.5f * MathF.Sin(2 * MathF.PI * 200 * i / rate) + 0.1f;
+        return new AudioClip(name, rate, 1, x);
+    }
+
+    // One frame: the voices as they stand to the mixer, that frame's worth of samples out of it, then
+    // the scene's step (so a source started before the first frame is heard from its start).
+    private float[] Frame(AudioMixer mixer, float dt)
+    {
+        mixer.Submit(AudioOutput.Collect(_scene));
+        var output = new float[(int)Math.Round(dt * mixer.SampleRate) * AudioMixer.Channels];
+        mixer.Render(output);
+        _scene.Tick(dt);
+        return output;
+    }
+
+    [Fact]
+    public void A_looping_source_mixed_frame_by_frame_runs_through_its_seam_with_no_silence()
+    {
+        var mixer = new AudioMixer(8000);
+        var s = _scene.CreateObject("crowd").AddComponent(new AudioSource { Clip = Hum("crowd", 0.5), Loop = true });
+        _scene.Load();
+
+        var mixed = Enumerable.Range(0, 100).SelectMany(_ => Frame(mixer, 0.02f)).ToArray();
+
+        // 2 s: the loop went round four times, every sample where the clip puts it
+        for (var k = 0; k < mixed.Length / 2; k++)
+            Assert.True(s.Clip!.Samples[k % 4000] == mixed[2 * k], $"frame {k}: {mixed[2 * k]} where the clip has {s.Clip.Samples[k % 4000]}");
+    }
+
+    [Fact]
+    public void A_source_held_by_the_application_pause_falls_silent_and_resumes_from_where_it_was()
+    {
+        var mixer = new AudioMixer(8000);
+        var s = _scene.CreateObject("crowd").AddComponent(new AudioSource { Clip = Hum("crowd", 3) });
+        _scene.Load();
+        for (var i = 0; i < 25; i++) Frame(mixer, 0.02f);
+
+        _scene.SetApplicationPaused(true);
+        var paused = Enumerable.Range(0, 10).SelectMany(_ => Frame(mixer, 0.02f)).ToArray();
+        _scene.SetApplicationPaused(false);
+        Frame(mixer, 0.02f);
+
+        Assert.All(paused.Skip(2 * 160), v => Assert.Equal(0f, v));
+        Assert.Equal(1, mixer.ActiveVoices);
+        Assert.InRange(mixer.PositionOf(s.SceneObject.InstanceId)!.Value, 0.5 * 8000, 0.54 * 8000);
     }
 }

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Audio;
 
-[Collection("Scene")]
 public sealed class AudioSourceTests : IDisposable
 {
     private const float Dt = 0.1f;
@@ -130,5 +129,94 @@ public sealed class AudioSourceTests : IDisposable
         s.SceneObject.SetActive(false);
 
         Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void The_application_pause_holds_a_playing_source_where_it_is_and_the_resume_carries_on()
+    {
+        var s = Source(Clip("crowd", 3));
+        s.Loop = true;
+        s.Play();
+        Run(0.5f);
+
+        _scene.SetApplicationPaused(true);
+        Run(1f);
+
+        Assert.Equal((false, true), (s.IsPlaying, s.IsPaused));
+        Assert.Equal(0.5, s.Time, 3);
+
+        _scene.SetApplicationPaused(false);
+        Run(0.3f);
+
+        Assert.Equal((true, false), (s.IsPlaying, s.IsPaused));
+        Assert.Equal(0.8, s.Time, 3);
+        Assert.Equal(1, s.PlayCount);
+    }
+
+    [Fact]
+    public void The_resume_leaves_stopped_and_deliberately_paused_sources_as_they_were()
+    {
+        var stopped = Source(Clip("kick", 1));
+        var paused = Source(Clip("horn", 2));
+        paused.Play();
+        Run(0.2f);
+        paused.Pause();
+
+        _scene.SetApplicationPaused(true);
+        _scene.SetApplicationPaused(false);
+
+        Assert.False(stopped.IsPlaying);
+        Assert.Equal((false, true), (paused.IsPlaying, paused.IsPaused));
+        paused.UnPause();
+        Assert.True(paused.IsPlaying);
+        Assert.Equal(0.2, paused.Time, 3);
+    }
+
+    [Fact]
+    public void A_source_told_to_play_during_the_pause_starts_at_the_resume()
+    {
+        var s = Source(Clip("roar", 2));
+        _scene.SetApplicationPaused(true);
+
+        s.Play();
+        Run(0.5f);
+
+        Assert.Equal((false, 0.0), (s.IsPlaying, s.Time));
+        _scene.SetApplicationPaused(false);
+        Run(0.2f);
+        Assert.True(s.IsPlaying);
+        Assert.Equal(0.2, s.Time, 3);
+    }
+
+    [Fact]
+    public void A_source_the_pause_let_go_of_and_then_paused_on_purpose_stays_paused_through_the_next_pause()
+    {
+        var s = Source(Clip("horn", 2));
+        s.Play();
+        _scene.SetApplicationPaused(true);
+        s.Clip = Clip("roar", 2); // lets go of the held horn
+        _scene.SetApplicationPaused(false);
+        s.Play();
+        s.Pause();
+
+        _scene.SetApplicationPaused(true);
+        _scene.SetApplicationPaused(false);
+
+        Assert.Equal((false, true), (s.IsPlaying, s.IsPaused));
+    }
+
+    [Fact]
+    public void Stop_while_paused_forgets_the_place_and_unpause_then_does_nothing()
+    {
+        var s = Source(Clip("crowd", 2));
+        s.Play();
+        Run(0.3f);
+        _scene.SetApplicationPaused(true);
+
+        s.Stop();
+        _scene.SetApplicationPaused(false);
+        s.UnPause();
+
+        Assert.Equal((false, false, 0.0), (s.IsPlaying, s.IsPaused, s.Time));
     }
 }

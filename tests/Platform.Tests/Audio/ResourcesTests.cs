@@ -1,23 +1,26 @@
 using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Content;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Audio;
 
-[Collection("Scene")]
+// The built-in resources are the process's, shared by every game; only these tests change them.
 public sealed class ResourcesTests : IDisposable
 {
     private readonly CapturingLogSink _log = new();
+    private readonly Scene _scene;
 
     public ResourcesTests()
     {
         Resources.Reset();
-        Log.AddSink(_log);
+        // lines of a load go to the log of the game that loads
+        _scene = new Scene(context: new GameContext(new GameLog(_log)));
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _scene.Dispose();
         Resources.Reset();
     }
 

@@ -53,9 +53,19 @@ public sealed class PreferenceCrashTests : IDisposable
         Assert.True(advanced >= 6, $"the writer made progress in only {advanced} rounds");
     }
 
+    [Fact]
+    public async Task A_change_still_waiting_for_the_background_writer_is_written_when_the_process_ends()
+    {
+        var path = _folder.File(PreferenceStore.DefaultFileName);
+        using var child = StartWriter(path, "--set-and-return", "username", "Kim");
+        await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(0, child.ExitCode);
+        Assert.Equal("Kim", new PreferenceStore(path).GetString("username"));
+    }
+
     private static string Blob(int n) => n <= 0 ? "" : string.Concat(Enumerable.Repeat($"{n}:", 4000));
 
-    private static Process StartWriter(string path)
+    private static Process StartWriter(string path, params string[] more)
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "PreferenceCrashWriter.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
@@ -68,6 +78,7 @@ public sealed class PreferenceCrashTests : IDisposable
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(writer);
         info.ArgumentList.Add(path);
+        foreach (var a in more) info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the writer");
     }
 }

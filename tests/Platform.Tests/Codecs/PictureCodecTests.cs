@@ -92,4 +92,72 @@ public class PictureCodecTests
         Assert.Equal(((byte)5, (byte)6, (byte)7, (byte)8), texture.GetPixel(0, 0));
         Assert.Throws<ArgumentException>(() => texture.SetPixels(2, 2, new byte[3]));
     }
+
+    [Fact]
+    public void Reducing_averages_each_square_weighting_colours_by_alpha_and_keeps_name_and_edges()
+    {
+        var texture = new Texture(4, 2, "two") { EdgeMode = TextureEdgeMode.Clamp };
+        // left square: red opaque, a see-through blue and two fully transparent pixels; right: four greys
+        texture.SetPixels(4, 2, [
+            255, 0, 0, 255,   0, 0, 255, 85,   10, 10, 10, 255,   20, 20, 20, 255,
+            0, 0, 0, 0,       9, 9, 9, 0,      30, 30, 30, 255,   41, 41, 41, 255,
+        ]);
+
+        var half = PictureCodec.Reduced(texture, 2, 1);
+
+        Assert.Equal((2, 1), (half.Width, half.Height));
+        Assert.Equal("two", half.Name);
+        Assert.Equal(TextureEdgeMode.Clamp, half.EdgeMode);
+        // (255*255 + 0*85) / 340 = 191, (255*85) / 340 = 64; transparent pixels lend no colour
+        Assert.Equal(((byte)191, (byte)0, (byte)64, (byte)85), half.GetPixel(0, 0));
+        Assert.Equal(((byte)25, (byte)25, (byte)25, (byte)255), half.GetPixel(1, 0));
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 540, 960, 540, 960)]
+    [InlineData(1080, 1920, 1080, 1920, 1080, 1920)]
+    [InlineData(1080, 1920, 720, 1280, 1080, 1920)]
+    [InlineData(1080, 1920, 300, 400, 360, 640)]
+    [InlineData(1024, 512, 540, 960, 1024, 512)]
+    [InlineData(2048, 2048, 540, 960, 1024, 1024)]
+    public void A_picture_is_reduced_by_a_whole_factor_only_while_it_still_covers_the_screen(int w, int h, int screenW, int screenH, int expectW, int expectH)
+    {
+        var reduced = PictureCodec.Reduced(new Texture(w, h), screenW, screenH);
+        Assert.Equal((expectW, expectH), (reduced.Width, reduced.Height));
+        Assert.True(reduced.Width >= Math.Min(w, screenW) && reduced.Height >= Math.Min(h, screenH));
+    }
+
+    [Fact]
+    public void Pictures_decoded_side_by_side_come_out_as_decoded_alone_and_a_failure_keeps_its_own_reason()
+    {
+        var png = PictureCodec.EncodePng(Checker(300, 200));
+        var jpeg = PictureCodec.EncodeJpeg(Checker(320, 240));
+        var alonePng = PictureCodec.Decode(png).Pixels;
+        var aloneJpeg = PictureCodec.Decode(jpeg).Pixels;
+        var broken = png.ToArray();
+        for (var i = 40; i < broken.Length - 20; i++) broken[i] = 0;
+        Assert.False(PictureCodec.TryDecode(broken, out _, out var aloneError));
+
+        var results = new (bool Ok, byte[]? Pixels, string Error)[48];
+        Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            var data = (i % 3) switch { 0 => png, 1 => jpeg, _ => broken };
+            var ok = PictureCodec.TryDecode(data, out var t, out var error);
+            results[i] = (ok, t?.Pixels, error);
+        });
+
+        for (var i = 0; i < results.Length; i++)
+        {
+            if (i % 3 == 2)
+            {
+                Assert.False(results[i].Ok);
+                Assert.Equal(aloneError, results[i].Error);
+            }
+            else
+            {
+                Assert.True(results[i].Ok, results[i].Error);
+                Assert.Equal(i % 3 == 0 ? alonePng : aloneJpeg, results[i].Pixels);
+            }
+        }
+    }
 }

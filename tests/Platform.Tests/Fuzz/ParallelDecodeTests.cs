@@ -1,6 +1,6 @@
 using RuvevEzarKicking.Platform.Codecs;
 
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 

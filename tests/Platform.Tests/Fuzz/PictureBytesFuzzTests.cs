@@ -2,7 +2,7 @@ using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Tests.Codecs;
 
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 

@@ -1,9 +1,6 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using RuvevEzarKicking.Platform.Tests.Web;
 using RuvevEzarKicking.Platform.Web;
-
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
@@ -15,7 +12,7 @@ public sealed class PictureDownloadFuzzTests : IAsyncLifetime
 
     private readonly Dictionary<string, byte[]> _answers = new();
     private readonly FrameLoop _loop = new();
-    private LoopbackServer _server = null!;
+    private LoopbackHttpServer _server = null!;
 
     public async Task InitializeAsync()
     {
@@ -28,18 +25,9 @@ public sealed class PictureDownloadFuzzTests : IAsyncLifetime
         _answers["png-100000-square"] = PngBytes.Rgba(100_000, 100_000, PngBytes.Zeros(16));
         _answers["png-10000-square-complete"] = PngBytes.Blank(10_000, 10_000);
 
-        _server = await LoopbackServer.StartAsync(app =>
-        {
-            app.MapGet("/p/{name}", (string name) => Results.Bytes(_answers[name], "image/png"));
-            app.MapGet("/cut", async (HttpContext context) =>
-            {
-                context.Response.ContentType = "image/jpeg";
-                context.Response.ContentLength = PictureBytesFuzzTests.Jpeg.Length;
-                await context.Response.Body.WriteAsync(PictureBytesFuzzTests.Jpeg.AsMemory(0, 12));
-                await context.Response.Body.FlushAsync();
-                context.Abort();
-            });
-        });
+        _server = await LoopbackHttpServer.StartAsync();
+        foreach (var (name, body) in _answers) _server.Map("GET", "/p/" + name, HttpAnswer.Bytes(body, "image/png"));
+        _server.Map("GET", "/cut", HttpAnswer.Bytes(PictureBytesFuzzTests.Jpeg, "image/jpeg").CutAfter(12));
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();

@@ -3,29 +3,28 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Tests.Stores;
 
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
 /// <summary>Damaged preference files: opening never throws, and a file that is not read is kept aside unchanged.</summary>
-[Collection("Scene")]
 public sealed class PreferenceFileFuzzTests : IDisposable
 {
     private const int Cases = 300;
     private readonly TempFolder _folder = new();
     private readonly CapturingLogSink _log = new();
+    private readonly GameLog _gameLog;
 
-    public PreferenceFileFuzzTests() => Log.AddSink(_log);
+    public PreferenceFileFuzzTests() => _gameLog = new GameLog(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         _folder.Dispose();
     }
 
-    private static byte[] ValidFile(string folder)
+    private byte[] ValidFile(string folder)
     {
-        var store = PreferenceStore.InFolder(folder);
+        var store = PreferenceStore.InFolder(folder, _gameLog);
         store.SetInt("HighScore", 42);
         store.SetString("username", "Kick \"Ace\" é 名");
         store.SetString("sso_ticket", "");
@@ -53,7 +52,7 @@ public sealed class PreferenceFileFuzzTests : IDisposable
             PreferenceStore store;
             try
             {
-                store = new PreferenceStore(path);
+                store = new PreferenceStore(path, _gameLog);
             }
             catch (Exception e)
             {
@@ -76,7 +75,7 @@ public sealed class PreferenceFileFuzzTests : IDisposable
             }
 
             store.SetInt("afterwards", i);
-            Assert.True(new PreferenceStore(path).GetInt("afterwards", -1) == i, context + ": the store did not go on");
+            Assert.True(new PreferenceStore(path, _gameLog).GetInt("afterwards", -1) == i, context + ": the store did not go on");
         }
     }
 }

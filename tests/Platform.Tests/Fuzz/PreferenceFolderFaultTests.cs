@@ -5,18 +5,17 @@ using RuvevEzarKicking.Platform.Tests.Stores;
 namespace RuvevEzarKicking.Platform.Tests.Fuzz;
 
 /// <summary>A data folder that stops taking writes: a clear log line, values kept, nothing lost once it takes writes again.</summary>
-[Collection("Scene")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PreferenceFolderFaultTests : IDisposable
 {
     private readonly TempFolder _folder = new();
     private readonly CapturingLogSink _log = new();
+    private readonly GameLog _gameLog;
 
-    public PreferenceFolderFaultTests() => Log.AddSink(_log);
+    public PreferenceFolderFaultTests() => _gameLog = new GameLog(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
         _folder.Dispose();
     }
 
@@ -34,13 +33,13 @@ public sealed class PreferenceFolderFaultTests : IDisposable
         {
             blocked = UnwritableFolder.Full(data, out reason);
             Skip.If(blocked is null, reason);
-            store = PreferenceStore.InFolder(data);
+            store = PreferenceStore.InFolder(data, _gameLog);
             store.SetInt("HighScore", 5);
             blocked.Fill();
         }
         else
         {
-            store = PreferenceStore.InFolder(data);
+            store = PreferenceStore.InFolder(data, _gameLog);
             store.SetInt("HighScore", 5);
             blocked = UnwritableFolder.ReadOnly(data, out reason);
             Skip.If(blocked is null, reason);
@@ -49,20 +48,20 @@ public sealed class PreferenceFolderFaultTests : IDisposable
         using (blocked)
         {
             var path = store.FilePath;
-            var reopened = new PreferenceStore(path);
+            var reopened = new PreferenceStore(path, _gameLog);
             reopened.SetInt("HighScore", 9);
             reopened.SetString("username", "Kicker");
 
             Assert.Equal(9, reopened.GetInt("HighScore", 0));
             Assert.Equal("Kicker", reopened.GetString("username", ""));
             Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be written") && e.Message.Contains(path));
-            Assert.Equal(5, new PreferenceStore(path).GetInt("HighScore", 0));
+            Assert.Equal(5, new PreferenceStore(path, _gameLog).GetInt("HighScore", 0));
 
             if (fault == "full") File.Delete(Path.Combine(data, "filler"));
             else blocked.Dispose();
             reopened.Save();
 
-            var after = new PreferenceStore(path);
+            var after = new PreferenceStore(path, _gameLog);
             Assert.Equal((9, "Kicker"), (after.GetInt("HighScore", 0), after.GetString("username", "")));
         }
     }

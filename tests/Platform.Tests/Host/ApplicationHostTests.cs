@@ -1,13 +1,18 @@
 using RuvevEzarKicking.Platform.Application;
+using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Host;
 
-[Collection("Scene")]
-public class ApplicationHostTests : IDisposable
+public class ApplicationHostTests
 {
-    private readonly RecordingApplicationServices _services = ApplicationHost.Reset();
+    private readonly ApplicationHost _host;
+    private readonly RecordingApplicationServices _services;
 
-    public void Dispose() => ApplicationHost.Reset();
+    public ApplicationHostTests()
+    {
+        _host = new GameContext().Application;
+        _services = _host.Reset();
+    }
 
     [Theory]
     [InlineData("https://club.example/rules?x=1", true)]
@@ -20,18 +25,18 @@ public class ApplicationHostTests : IDisposable
     [InlineData(null, false)]
     public void Only_web_addresses_reach_the_host(string? address, bool opened)
     {
-        Assert.Equal(opened, ApplicationHost.OpenUrl(address));
+        Assert.Equal(opened, _host.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, _services.OpenedUrls.Count);
     }
 
     [Fact]
     public void Quit_and_scene_loads_go_to_the_services_the_host_set()
     {
-        Assert.True(ApplicationHost.LoadScene("Main"));
-        Assert.False(ApplicationHost.LoadScene(" "));
-        Assert.True(ApplicationHost.Quit());
+        Assert.True(_host.LoadScene("Main"));
+        Assert.False(_host.LoadScene(" "));
+        Assert.True(_host.Quit());
         Assert.Equal(new[] { "Main" }, _services.LoadedScenes);
         Assert.Equal(1, _services.QuitCount);
-        Assert.Equal(RuntimePlatform.Desktop, ApplicationHost.Platform);
+        Assert.Equal(RuntimePlatform.Desktop, _host.Platform);
     }
 }

@@ -5,12 +5,17 @@ using RuvevEzarKicking.Platform.Sharing;
 
 namespace RuvevEzarKicking.Platform.Tests.Host;
 
-[Collection("Scene")]
-public class ShareSheetTests : IDisposable
+public class ShareSheetTests
 {
-    private readonly RecordingShareSheet _sheet = ShareSheet.Reset();
+    private readonly CapturingLogSink _log = new();
+    private readonly ShareSheet _share;
+    private readonly RecordingShareSheet _sheet;
 
-    public void Dispose() => ShareSheet.Reset();
+    public ShareSheetTests()
+    {
+        _share = new ShareSheet(new GameLog(_log));
+        _sheet = _share.Reset();
+    }
 
     private sealed class FailingSheet : IShareSheet
     {
@@ -22,8 +27,8 @@ public class ShareSheetTests : IDisposable
     {
         var card = new Texture(3, 2);
         card.SetPixel(2, 1, 10, 20, 30, 255);
-        Assert.True(ShareSheet.Share(card, "", "", null));
-        Assert.True(ShareSheet.Share(card, "subject", "message", "mail"));
+        Assert.True(_share.Share(card, "", "", null));
+        Assert.True(_share.Share(card, "subject", "message", "mail"));
 
         Assert.Equal(2, _sheet.Requests.Count);
         var first = _sheet.Requests[0];
@@ -38,26 +43,20 @@ public class ShareSheetTests : IDisposable
     public void Png_bytes_pass_as_they_are_and_anything_else_is_refused()
     {
         var png = PictureCodec.EncodePng(new Texture(4, 5));
-        Assert.True(ShareSheet.Share(png, "", "", null));
+        Assert.True(_share.Share(png, "", "", null));
         Assert.Same(png, _sheet.Requests.Single().Png);
         Assert.Equal((4, 5), (_sheet.Requests.Single().Width, _sheet.Requests.Single().Height));
 
-        Assert.Throws<ArgumentException>(() => ShareSheet.Share(PictureCodec.EncodeJpeg(new Texture(4, 4)), "", "", null));
-        Assert.Throws<ArgumentException>(() => ShareSheet.Share(png[..20], "", "", null));
+        Assert.Throws<ArgumentException>(() => _share.Share(PictureCodec.EncodeJpeg(new Texture(4, 4)), "", "", null));
+        Assert.Throws<ArgumentException>(() => _share.Share(png[..20], "", "", null));
         Assert.Single(_sheet.Requests);
     }
 
     [Fact]
     public void A_failing_sheet_is_logged_and_reported_false()
     {
-        var log = new CapturingLogSink();
-        Log.AddSink(log);
-        try
-        {
-            ShareSheet.Current = new FailingSheet();
-            Assert.False(ShareSheet.Share(new Texture(1, 1), "", "", null));
-            Assert.Contains(log.Lines, l => l.Contains("no pictures folder"));
-        }
-        finally { Log.RemoveSink(log); }
+        _share.Current = new FailingSheet();
+        Assert.False(_share.Share(new Texture(1, 1), "", "", null));
+        Assert.Contains(_log.Lines, l => l.Contains("no pictures folder"));
     }
 }

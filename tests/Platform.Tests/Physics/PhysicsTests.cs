@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Physics;
 
-[Collection("Scene")]
 public class PhysicsTests
 {
     private sealed class ContactLog : Component

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Rendering;
 
-[Collection("Scene")]
 public class RenderingModelTests
 {
     private static Camera MakeCamera(Scene scene, float fov = 40f)

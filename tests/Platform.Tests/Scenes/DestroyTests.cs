@@ -3,15 +3,16 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Scenes;
 
-[Collection("Scene")]
 public class DestroyTests
 {
     private readonly Journal _journal = new();
 
     private sealed class Shared : Component
     {
-        public static Shared? Instance;
-        public static readonly GameEvent Ping = new();
+        private static readonly SceneSlot<Shared> InstanceSlot = new("Shared.Instance");
+        private static readonly SceneSlot<GameEvent> PingSlot = new("Shared.Ping", static () => new GameEvent());
+        public static Shared? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
+        public static GameEvent Ping => PingSlot.Required;
         public int Pings;
         protected internal override void Awake() => Instance = this;
         protected internal override void Start() => Ping.Add(OnPing);

@@ -6,7 +6,6 @@ using RuvevEzarKicking.Platform.Tasks;
 
 namespace RuvevEzarKicking.Platform.Tests.Scenes;
 
-[Collection("Scene")]
 public class FrameOrderTests
 {
     private sealed class PhaseRecorder : Component

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Scenes;
 
-[Collection("Scene")]
 public class GameClockTests
 {
     private sealed class FixedCounter : Component

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Scenes;
 
-[Collection("Scene")]
 public class InstantiateTests
 {
     private sealed class Row : Component

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Scenes;
 
-[Collection("Scene")]
 public class LifecycleTests
 {
     private readonly Journal _journal = new();
@@ -109,16 +108,11 @@ public class LifecycleTests
     public void An_exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
         var sink = new Diagnostics.CapturingLogSink();
-        Diagnostics.Log.AddSink(sink);
-        try
-        {
-            using var scene = new Scene();
-            scene.CreateObject("bad").AddComponent<Thrower>();
-            Add(scene.CreateObject("good"), "good");
-            scene.Tick(SceneDriving.Dt);
-            Assert.Contains("good.Update", _journal.Lines);
-            Assert.Contains(sink.Lines, l => l.StartsWith("InvalidOperationException in Thrower on bad: boom"));
-        }
-        finally { Diagnostics.Log.RemoveSink(sink); }
+        using var scene = new Scene(context: new GameContext(new Diagnostics.GameLog(sink)));
+        scene.CreateObject("bad").AddComponent<Thrower>();
+        Add(scene.CreateObject("good"), "good");
+        scene.Tick(SceneDriving.Dt);
+        Assert.Contains("good.Update", _journal.Lines);
+        Assert.Contains(sink.Lines, l => l.StartsWith("InvalidOperationException in Thrower on bad: boom"));
     }
 }

@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Tests.Maths;
 
 namespace RuvevEzarKicking.Platform.Tests.Scenes;
 
-[Collection("Scene")]
 public class TransformTests : IDisposable
 {
     private readonly Scene _scene = new();

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Tests.Scenes;
 
 namespace RuvevEzarKicking.Platform.Tests.Tasks;
 
-[Collection("Scene")]
 public class DelayedCallTests
 {
     private sealed class Caller : Component
@@ -111,17 +110,13 @@ public class DelayedCallTests
     public void An_exception_in_a_delayed_call_does_not_stop_the_others()
     {
         var sink = new Diagnostics.CapturingLogSink();
-        Diagnostics.Log.AddSink(sink);
-        try
-        {
-            var (scene, c) = NewScene();
-            using var _ = scene;
-            c.Invoke(() => throw new InvalidOperationException("call broke"), 0.1f);
-            c.Invoke(c.Ping, 0.1f);
-            scene.Run(2, 0.1f);
-            Assert.Equal(new[] { 2 }, c.Pings);
-            Assert.Contains(sink.Lines, l => l.StartsWith("InvalidOperationException in delayed call of Caller on caller: call broke"));
-        }
-        finally { Diagnostics.Log.RemoveSink(sink); }
+        var (scene, c) = NewScene();
+        using var _ = scene;
+        scene.Context.Log.AddSink(sink);
+        c.Invoke(() => throw new InvalidOperationException("call broke"), 0.1f);
+        c.Invoke(c.Ping, 0.1f);
+        scene.Run(2, 0.1f);
+        Assert.Equal(new[] { 2 }, c.Pings);
+        Assert.Contains(sink.Lines, l => l.StartsWith("InvalidOperationException in delayed call of Caller on caller: call broke"));
     }
 }

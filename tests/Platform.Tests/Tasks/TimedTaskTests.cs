@@ -3,10 +3,10 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Tasks;
 using RuvevEzarKicking.Platform.Tests.Scenes;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Tasks;
 
-[Collection("Scene")]
 public class TimedTaskTests
 {
     /// <summary>Runs whatever routine a test hands it, recording the frame of each step.</summary>
@@ -25,16 +25,8 @@ public class TimedTaskTests
         return (scene, runner);
     }
 
-    private static int FramesUntil(Scene scene, Func<bool> done, float dt, int limit = 100_000)
-    {
-        var frames = 0;
-        while (!done())
-        {
-            if (++frames > limit) throw new TimeoutException("never finished");
-            scene.Tick(dt);
-        }
-        return frames;
-    }
+    private static int FramesUntil(Scene scene, Func<bool> done, float dt, int limit = 100_000) =>
+        new SceneDriver(scene, dt).RunUntil(done, "the tasks to finish", limit * dt);
 
     [Fact]
     public void A_task_runs_to_its_first_wait_at_once_and_null_resumes_next_frame()
@@ -205,23 +197,19 @@ public class TimedTaskTests
     public void An_exception_in_a_task_is_logged_ends_that_task_and_the_frame_goes_on()
     {
         var sink = new CapturingLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var (scene, r) = NewScene();
-            using var _ = scene;
-            IEnumerator Bad() { yield return null; throw new InvalidOperationException("task broke"); }
-            IEnumerator Good() { while (true) { yield return null; r.Mark("good"); } }
-            var bad = r.StartTask(Bad());
-            r.StartTask(Good());
-            var late = scene.CreateObject("late").AddComponent(new Probe { Id = "late" });
-            scene.Run(2);
-            Assert.False(bad.IsRunning);
-            Assert.Equal(new[] { "good@2", "good@3" }, r.Steps);
-            Assert.Contains("late.Update", late.Journal.Lines);
-            Assert.Single(sink.Lines, l => l.StartsWith("InvalidOperationException in a task of Runner on runner: task broke"));
-        }
-        finally { Log.RemoveSink(sink); }
+        var (scene, r) = NewScene();
+        using var _ = scene;
+        scene.Context.Log.AddSink(sink);
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("task broke"); }
+        IEnumerator Good() { while (true) { yield return null; r.Mark("good"); } }
+        var bad = r.StartTask(Bad());
+        r.StartTask(Good());
+        var late = scene.CreateObject("late").AddComponent(new Probe { Id = "late" });
+        scene.Run(2);
+        Assert.False(bad.IsRunning);
+        Assert.Equal(new[] { "good@2", "good@3" }, r.Steps);
+        Assert.Contains("late.Update", late.Journal.Lines);
+        Assert.Single(sink.Lines, l => l.StartsWith("InvalidOperationException in a task of Runner on runner: task broke"));
     }
 
     private static IEnumerator Forever(List<string> ticks, string name)

@@ -4,10 +4,10 @@ using RuvevEzarKicking.Platform.Tests.Maths;
 using RuvevEzarKicking.Platform.Tests.Scenes;
 using RuvevEzarKicking.Platform.Tweens;
 using RuvevEzarKicking.Platform.Widgets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Tweens;
 
-[Collection("Scene")]
 public class TweenTests : IDisposable
 {
     private readonly Scene _scene = new();
@@ -127,8 +127,7 @@ public class TweenTests : IDisposable
     {
         _scene.Clock.TimeScale = scale;
         var tween = _scene.Tweens.Value(0f, 1f, 1f, _ => { }).SetUpdate(ignoreTimeScale);
-        var frames = 0;
-        while (tween.IsActive && frames < 1000) { _scene.Tick(0.1f); frames++; }
+        var frames = new SceneDriver(_scene, 0.1f).RunUntil(() => !tween.IsActive, "the tween's end", 100f);
         Assert.Equal(expectedFrames, frames);
     }
 
@@ -186,17 +185,13 @@ public class TweenTests : IDisposable
     public void An_exception_in_a_tween_callback_kills_that_tween_only()
     {
         var sink = new Diagnostics.CapturingLogSink();
-        Diagnostics.Log.AddSink(sink);
-        try
-        {
-            var bad = _scene.Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("tween broke"));
-            var values = new List<float>();
-            _scene.Tweens.Value(0f, 1f, 1f, values.Add);
-            _scene.Run(2, 0.25f);
-            Assert.False(bad.IsActive);
-            Assert.Equal(2, values.Count);
-            Assert.Contains(sink.Lines, l => l.StartsWith("InvalidOperationException in a tween: tween broke"));
-        }
-        finally { Diagnostics.Log.RemoveSink(sink); }
+        _scene.Context.Log.AddSink(sink);
+        var bad = _scene.Tweens.Value(0f, 1f, 1f, _ => throw new InvalidOperationException("tween broke"));
+        var values = new List<float>();
+        _scene.Tweens.Value(0f, 1f, 1f, values.Add);
+        _scene.Run(2, 0.25f);
+        Assert.False(bad.IsActive);
+        Assert.Equal(2, values.Count);
+        Assert.Contains(sink.Lines, l => l.StartsWith("InvalidOperationException in a tween: tween broke"));
     }
 }

@@ -1,50 +1,35 @@
 using System.Collections;
 using System.Text;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using RuvevEzarKicking.Platform.Codecs;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Tests.Codecs;
 using RuvevEzarKicking.Platform.Web;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Platform.Tests.Web;
 
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private static readonly Texture Picture = PictureCodecTests.Checker(16, 8);
-    private readonly TaskCompletionSource _release = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly AnswerGate _release = new();
     private readonly FrameLoop _loop = new();
-    private LoopbackServer _server = null!;
-    private int _slowHits;
+    private LoopbackHttpServer _server = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await LoopbackServer.StartAsync(app =>
-        {
-            app.MapGet("/text", () => Results.Text("héllo ✓", "text/plain; charset=utf-8"));
-            app.MapGet("/bom", () => Results.Bytes([0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'], "application/json"));
-            app.MapGet("/pic.png", () => Results.Bytes(PictureCodec.EncodePng(Picture), "image/png"));
-            app.MapGet("/pic.jpg", () => Results.Bytes(PictureCodec.EncodeJpeg(Picture), "image/jpeg"));
-            app.MapGet("/html.png", () => Results.Text("<html>oops</html>", "text/html"));
-            app.MapGet("/slow", async () =>
-            {
-                Interlocked.Increment(ref _slowHits);
-                await _release.Task;
-                return Results.Text("late");
-            });
-            app.MapPost("/echo", async (HttpRequest request) =>
-            {
-                using var reader = new StreamReader(request.Body, Encoding.UTF8);
-                var body = await reader.ReadToEndAsync();
-                var ticket = request.Headers.TryGetValue("X-Kestova-Ticket", out var t) ? $"[{t}]" : "absent";
-                return Results.Text($"{request.ContentType}|{ticket}|{request.Headers.CacheControl}|{body}");
-            });
-        });
+        _server = (await LoopbackHttpServer.StartAsync())
+            .Map("GET", "/text", HttpAnswer.Text("héllo ✓"))
+            .Map("GET", "/bom", HttpAnswer.Bytes([0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'], "application/json"))
+            .Map("GET", "/pic.png", HttpAnswer.Bytes(PictureCodec.EncodePng(Picture), "image/png"))
+            .Map("GET", "/pic.jpg", HttpAnswer.Bytes(PictureCodec.EncodeJpeg(Picture), "image/jpeg"))
+            .Map("GET", "/html.png", HttpAnswer.Text("<html>oops</html>", "text/html"))
+            .Map("GET", "/slow", HttpAnswer.Text("late").HeldBy(_release))
+            .Map("POST", "/echo", HttpAnswer.Text("taken"));
     }
 
     public async Task DisposeAsync()
     {
-        _release.TrySetResult();
+        _release.Release();
         await _server.DisposeAsync();
     }
 
@@ -122,37 +107,68 @@ public sealed class WebRequestTests : IAsyncLifetime
         await Run(request);
 
         Assert.Null(request.Error);
-        Assert.Equal("application/json|[]|no-cache|{\"nick\":\"A \\\"B\\\" é\"}", request.Text);
+        Assert.Equal("taken", request.Text);
+        var taken = Assert.Single(_server.Requests, r => r.Path == "/echo");
+        Assert.Equal("POST", taken.Method);
+        Assert.Equal("application/json", taken.ContentType);
+        Assert.Equal("", taken.Header("X-Kestova-Ticket"));
+        Assert.Equal("no-cache", taken.Header("Cache-Control"));
+        Assert.Equal("{\"nick\":\"A \\\"B\\\" é\"}", taken.BodyText);
         Assert.Equal(["Content-Type", "X-Kestova-Ticket", "Cache-Control"], request.Headers.Select(h => h.Key));
     }
 
     [Fact]
     public async Task A_refused_connection_is_an_error_without_status()
     {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-
-        var request = await Run(WebRequest.Get($"http://127.0.0.1:{port}/text"));
+        var request = await Run(WebRequest.Get(LoopbackPorts.RefusingUrl("/text")));
         Assert.Equal(0, request.StatusCode);
         Assert.Contains("refused", request.Error, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\nshort")]
+    [InlineData("HTTP/1.1 2x0 OK\r\nContent-Length: 0\r\n\r\n")]
+    [InlineData("SSH-2.0-not-a-web-server\r\n\r\n")]
+    public async Task A_malformed_answer_is_an_error_without_status(string answer)
+    {
+        using var raw = new RawSocketServer(_ => Encoding.Latin1.GetBytes(answer));
+
+        var request = await Run(WebRequest.Get(raw.Url("/text")));
+
+        Assert.Single(raw.Requests);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal("", request.Text);
+    }
+
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("POST")]
+    public async Task A_server_that_closes_without_answering_gets_the_request_once_and_it_fails(string method)
+    {
+        using var raw = new RawSocketServer(_ => []);
+        var url = raw.Url("/text");
+
+        var request = await Run(method == "GET" ? WebRequest.Get(url) : WebRequest.Post(url, "{}"));
+
+        Assert.Single(raw.Requests);
+        Assert.Equal(0, request.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+        Assert.Equal("", request.Text);
     }
 
     [Fact]
     public async Task A_self_signed_certificate_fails_validation()
     {
-        var reached = 0;
-        using var certificate = LoopbackServer.SelfSignedCertificate();
-        await using var tls = await LoopbackServer.StartAsync(
-            app => app.MapGet("/text", () => { Interlocked.Increment(ref reached); return "secret"; }), certificate);
+        using var certificate = LoopbackHttpServer.SelfSignedCertificate();
+        await using var tls = (await LoopbackHttpServer.StartAsync(certificate)).Map("GET", "/text", HttpAnswer.Text("secret"));
         Assert.StartsWith("https://127.0.0.1:", tls.BaseAddress);
 
         var request = await Run(WebRequest.Get(tls.Url("/text")));
         Assert.Equal(0, request.StatusCode);
         Assert.Contains("certificate", request.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Equal("", request.Text);
-        Assert.Equal(0, reached);
+        Assert.Empty(tls.Requests);
     }
 
     [Theory]
@@ -197,7 +213,7 @@ public sealed class WebRequestTests : IAsyncLifetime
             Assert.True(request.KeepWaiting);
         }
 
-        _release.SetResult();
+        _release.Release();
         await request.Finished.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.False(request.IsDone);
         Assert.Equal("", request.Text);
@@ -206,7 +222,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         Assert.True(request.IsDone);
         Assert.False(request.KeepWaiting);
         Assert.Equal("late", request.Text);
-        Assert.Equal(1, _slowHits);
+        Assert.Equal(1, _server.Hits("/slow"));
     }
 
     [Fact]
@@ -269,5 +285,52 @@ public sealed class WebRequestTests : IAsyncLifetime
         scene.Tick(1 / 60f);
         Assert.True(downloader.ResumedFrame > downloader.SentFrame);
         Assert.Equal("héllo ✓", downloader.Request.Text);
+    }
+
+    [Fact]
+    public void A_request_is_under_way_until_its_outcome_is_known_and_a_waiter_wakes_when_it_is_queued()
+    {
+        var queue = new WebCompletionQueue();
+        Assert.False(queue.WaitForFinished(TimeSpan.Zero));
+
+        var request = WebRequest.Get(_server.Url("/slow")).Send(queue);
+        Assert.Equal(1, queue.UnderWay);
+        _server.WaitForRequests(1);
+        Assert.False(queue.WaitForFinished(TimeSpan.FromMilliseconds(20)));
+
+        _release.Release();
+        Assert.True(queue.WaitForFinished(Patience.Limit));
+        Assert.Equal(0, queue.UnderWay);
+        Assert.False(request.IsDone);
+        Assert.Equal(1, queue.Publish());
+        Assert.Equal("late", request.Text);
+    }
+
+    [Fact]
+    public void The_driver_waits_for_a_request_under_way_instead_of_running_frames()
+    {
+        using var scene = new RuvevEzarKicking.Platform.Scenes.Scene();
+        var downloader = scene.CreateObject("d").AddComponent(new Downloader { Url = _server.Url("/text") });
+        var driver = new SceneDriver(scene);
+        driver.Tick();
+        Assert.NotNull(downloader.Request);
+
+        var frames = driver.RunUntilAnswered(() => downloader.ResumedFrame > 0, "the answer", seconds: 1f);
+
+        Assert.Equal(1, frames);
+        Assert.Equal("héllo ✓", downloader.Request!.Text);
+    }
+
+    [Fact]
+    public void The_driver_names_what_it_waited_for_when_the_frame_time_runs_out()
+    {
+        using var scene = new RuvevEzarKicking.Platform.Scenes.Scene();
+        var driver = new SceneDriver(scene);
+
+        var error = Assert.Throws<TimeoutException>(() => driver.RunUntil(() => false, "a thing that never happens", 0.5f));
+
+        Assert.Contains("a thing that never happens", error.Message);
+        Assert.Equal(30, driver.Frames);
+        Assert.True(driver.TryRunUntil(() => scene.Clock.FrameCount >= 40, 0.5f));
     }
 }

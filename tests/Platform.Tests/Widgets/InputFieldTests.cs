@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Tests.Widgets;
 
-[Collection("Scene")]
 public class InputFieldTests
 {
     private static (InputField Field, Text Label, Text Placeholder, List<string> Changes, List<string> Ends) Field(WidgetFixture f, string name, float x, float y)
@@ -74,25 +73,32 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void The_character_limit_stops_typing_and_cuts_set_text_without_splitting_a_pair()
+    public void The_character_limit_counts_what_a_reader_sees_as_one_character()
     {
         using var f = new WidgetFixture();
         var (field, _, _, _, _) = Field(f, "name", 0f, 0f);
         field.CharacterLimit = 5;
-        f.Tap(10f, 10f);
+        f.Tap(390f, 10f);
         Type(f, "abcdefgh");
         Assert.Equal("abcde", field.Text);
         Key(f, Input.Key.Backspace);
-        Type(f, "😀"); // two units do not fit in one
-        Assert.Equal("abcd", field.Text);
-        Key(f, Input.Key.Backspace);
-        Type(f, "😀\t\u0001");
-        Assert.Equal("abc😀", field.Text);
+        Type(f, "😀\t\u0001x"); // a pair is one character; control characters are not typed
+        Assert.Equal("abcd😀", field.Text);
         Key(f, Input.Key.Backspace); // the pair goes as one
-        Assert.Equal("abc", field.Text);
+        Assert.Equal("abcd", field.Text);
+        Type(f, "e\u0301\u0302"); // a letter with two combining marks
+        Assert.Equal("abcde\u0301\u0302", field.Text);
+        Key(f, Input.Key.Left);
+        Assert.Equal(4, field.CaretPosition);
+        Key(f, Input.Key.Delete);
+        Assert.Equal("abcd", field.Text);
 
-        field.Text = "wxyz😀";
-        Assert.Equal("wxyz", field.Text);
+        field.Text = "👨‍👩‍👧🇵🇱Zdą";
+        Assert.Equal("👨‍👩‍👧🇵🇱Zdą", field.Text); // a joined family, a flag and three letters
+        field.Text = "wxyz😀👍";
+        Assert.Equal("wxyz😀", field.Text);
+        field.CaretPosition = 5; // inside the pair: back to its start
+        Assert.Equal(4, field.CaretPosition);
     }
 
     [Fact]
@@ -114,7 +120,7 @@ public class InputFieldTests
         Assert.False(email.IsFocused);
         Assert.Equal(new[] { "a@b.cd" }, emailEnds);
 
-        f.Tap(10f, 210f);
+        f.Tap(390f, 210f); // right of the text: the caret goes to its end
         Type(f, "x\ny");
         Assert.False(email.IsFocused); // Enter ends the edit; what follows is not typed
         Assert.Equal("a@b.cdx", email.Text);
@@ -162,5 +168,83 @@ public class InputFieldTests
         f.Canvas.CollectDrawList(list);
         Assert.Equal(1, list.Single(i => ReferenceEquals(i.Source, label)).CaretIndex);
         Assert.DoesNotContain(list, i => i.Text == "Nickname");
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_move_between_the_interactable_fields_in_order()
+    {
+        using var f = new WidgetFixture();
+        var (name, _, _, _, nameEnds) = Field(f, "name", 0f, 0f);
+        var (locked, _, _, _, _) = Field(f, "locked", 0f, 150f);
+        var (email, _, _, _, _) = Field(f, "email", 0f, 300f);
+        locked.Interactable = false;
+        f.Frame();
+
+        Key(f, Input.Key.Tab); // nothing focused: the first field
+        Assert.True(name.IsFocused);
+        Type(f, "Ana");
+        Key(f, Input.Key.Tab);
+        Assert.True(email.IsFocused);
+        Assert.False(locked.IsFocused);
+        Assert.Equal(new[] { "Ana" }, nameEnds);
+        Key(f, Input.Key.Tab); // round to the first again
+        Assert.True(name.IsFocused);
+        Assert.Equal(3, name.CaretPosition);
+
+        f.Scene.Input.FeedKey(Input.Key.Shift, true);
+        Key(f, Input.Key.Tab);
+        Assert.True(email.IsFocused);
+        Key(f, Input.Key.Tab);
+        Assert.True(name.IsFocused);
+        f.Scene.Input.FeedKey(Input.Key.Shift, false);
+        Type(f, "!");
+        Assert.Equal(("Ana!", ""), (name.Text, email.Text));
+    }
+
+    // the stand-in measure gives these letters 20 pixels each at size 40
+    [Theory]
+    [InlineData(TextAlignment.MiddleLeft, 5f, 0)]
+    [InlineData(TextAlignment.MiddleLeft, 29f, 1)]
+    [InlineData(TextAlignment.MiddleLeft, 51f, 3)]
+    [InlineData(TextAlignment.MiddleLeft, 300f, 6)]
+    [InlineData(TextAlignment.MiddleCenter, 141f, 0)]
+    [InlineData(TextAlignment.MiddleCenter, 200f, 3)]
+    [InlineData(TextAlignment.MiddleRight, 339f, 3)]
+    public void A_click_puts_the_caret_at_the_nearest_character_boundary(TextAlignment alignment, float x, int caret)
+    {
+        using var f = new WidgetFixture();
+        var (field, label, _, _, _) = Field(f, "name", 0f, 0f);
+        label.Alignment = alignment;
+        label.FontSize = 40f;
+        field.Text = "abcdef";
+        f.Frame();
+
+        f.Tap(x, 50f);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal(caret, field.CaretPosition);
+        Type(f, "|");
+        Assert.Equal("abcdef".Insert(caret, "|"), field.Text);
+    }
+
+    [Fact]
+    public void A_scrolling_field_keeps_the_caret_in_sight_and_clicks_land_on_the_shown_text()
+    {
+        using var f = new WidgetFixture();
+        var (field, label, _, _, _) = Field(f, "name", 0f, 0f);
+        (label.FontSize, label.Alignment, label.Fit) = (40f, TextAlignment.MiddleLeft, TextFit.Scroll);
+        f.Tap(10f, 10f);
+        Type(f, new string('x', 30)); // 600 pixels in a 400 pixel field
+        var list = new List<WidgetDrawItem>();
+        f.Canvas.CollectDrawList(list);
+        Assert.Equal(200f, list.Single(i => ReferenceEquals(i.Source, label)).ScrollOffset, 3);
+        Assert.Equal(200f, label.ScrollOffset, 3);
+
+        f.Tap(100f, 50f); // 100 pixels into the field is 300 pixels into the text
+        Assert.Equal(15, field.CaretPosition);
+        Key(f, Input.Key.Home);
+        list.Clear();
+        f.Canvas.CollectDrawList(list);
+        Assert.Equal(0f, list.Single(i => ReferenceEquals(i.Source, label)).ScrollOffset);
     }
 }

@@ -3,7 +3,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Tests.Widgets;
 
-[Collection("Scene")]
 public class PointerRoutingTests
 {
     [Fact]
@@ -159,5 +158,81 @@ public class PointerRoutingTests
         toggle.SetIsCheckedWithoutNotify(false);
         Assert.False(toggle.Checkmark.Enabled);
         Assert.Equal(3, seen.Count);
+    }
+
+    // presses and releases fed between two frames, as a touchpad tap or a quick click arrives
+    private static void Within(WidgetFixture f, float x, float y, params bool[] changes)
+    {
+        foreach (var held in changes) f.Scene.Input.FeedPointer(held, new Vector2(x, y));
+        f.Frame();
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("toggle")]
+    [InlineData("field")]
+    public void A_press_and_release_inside_one_frame_acts_as_a_held_click(string kind)
+    {
+        using var f = new WidgetFixture();
+        var o = f.Widget(kind, null, Vector2.Zero, Vector2.Zero, new Vector2(200f, 100f));
+        o.GetComponent<RectTransform>()!.Pivot = Vector2.Zero;
+        o.AddComponent<Image>();
+        Func<object> state = kind switch
+        {
+            "button" => ButtonClicks(o.AddComponent<Button>()),
+            "toggle" => () => o.GetComponent<Toggle>()?.IsChecked ?? o.AddComponent<Toggle>().IsChecked,
+            _ => () => o.GetComponent<InputField>()?.IsFocused ?? o.AddComponent<InputField>().IsFocused,
+        };
+        var before = state();
+        f.Frame();
+
+        Within(f, 50f, 50f, true, false);
+
+        Assert.NotEqual(before, state());
+        Assert.Null(f.Router.Pressed);
+        Assert.False(f.Scene.Input.PointerHeld);
+    }
+
+    private static Func<object> ButtonClicks(Button button)
+    {
+        var clicks = 0;
+        button.OnClick.Add(() => clicks++);
+        return () => clicks;
+    }
+
+    [Fact]
+    public void Every_click_between_two_frames_counts_in_order()
+    {
+        using var f = new WidgetFixture();
+        var (button, clicks) = f.Button("b", null, 0f, 0f);
+        Within(f, 50f, 50f, true, false, true, false); // two quick clicks
+        Assert.Equal(2, clicks());
+
+        f.Down(50f, 50f);
+        Within(f, 50f, 50f, false, true); // up and down again while held: one click, held anew
+        Assert.Equal(3, clicks());
+        Assert.Same(button, f.Router.Pressed);
+        Assert.Equal(SelectionState.Pressed, button.State);
+        f.Up(50f, 50f);
+        Assert.Equal(4, clicks());
+
+        Within(f, 50f, 50f, true, false, true); // a click, then a press that stays
+        Assert.Equal(5, clicks());
+        Assert.Same(button, f.Router.Pressed);
+        f.Up(600f, 600f); // released off the button
+        Assert.Equal(5, clicks());
+    }
+
+    [Fact]
+    public void A_quick_click_on_a_disabled_control_or_off_every_control_clicks_nothing()
+    {
+        using var f = new WidgetFixture();
+        var (button, clicks) = f.Button("b", null, 0f, 0f);
+        button.Interactable = false;
+        Within(f, 50f, 50f, true, false);
+        button.Interactable = true;
+        Within(f, 600f, 600f, true, false);
+        Assert.Equal(0, clicks());
+        Assert.Null(f.Router.Pressed);
     }
 }

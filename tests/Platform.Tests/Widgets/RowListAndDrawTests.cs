@@ -5,7 +5,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Tests.Widgets;
 
-[Collection("Scene")]
 public class RowListAndDrawTests
 {
     private sealed class Filler : Component

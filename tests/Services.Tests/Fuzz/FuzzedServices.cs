@@ -6,15 +6,15 @@ namespace RuvevEzarKicking.Services.Tests.Fuzz;
 /// <summary>The services on a fixed clock, shared by the cases of one test class.</summary>
 public class FuzzedServices : IAsyncLifetime
 {
-    public const string Key = "FuzzSigningKey-abcdefghijklmnopqrstuvwxyz0";
+    public const string Key = "FuzzSigningKey-abcdefghijklmnopqrstuvwxy";
     public const string Ticket = "fuzz-ticket-0123456789";
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-fuzz-" + Guid.NewGuid().ToString("N"));
+    private Testing.RunningServices? _running;
 
     /// <summary>Unix seconds of the services' clock.</summary>
     public long Now { get; } = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
-    public GameServices Services { get; private set; } = null!;
+    public GameServices Services => _running!.Services;
 
     public HttpClient Http { get; private set; } = null!;
 
@@ -30,13 +30,13 @@ public class FuzzedServices : IAsyncLifetime
     {
         if (SkipReason is not null)
             return;
-        Services = await GameServices.StartAsync(new ServicesOptions
+        var db = await DatabaseAsync();
+        _running = await Testing.RunningServices.StartAsync(o =>
         {
-            DataDir = _dataDir,
-            Db = await DatabaseAsync(),
-            SigningKey = Key,
-            Tickets = [Ticket],
-            Clock = new FixedClock(DateTimeOffset.FromUnixTimeSeconds(Now)),
+            o.Db = db;
+            o.SigningKey = Key;
+            o.Tickets = [Ticket];
+            o.Clock = new FixedClock(DateTimeOffset.FromUnixTimeSeconds(Now));
         });
         Http = new HttpClient { BaseAddress = Services.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
     }
@@ -71,14 +71,7 @@ public class FuzzedServices : IAsyncLifetime
         if (SkipReason is not null)
             return;
         Http.Dispose();
-        await Services.DisposeAsync();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        if (_running is not null) await _running.DisposeAsync();
     }
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider

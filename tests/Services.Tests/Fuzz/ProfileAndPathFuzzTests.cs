@@ -3,7 +3,7 @@ using System.Text;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Contract;
 
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Fuzz;
 

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Fuzz;
 
@@ -18,7 +18,8 @@ public abstract class ScorePostFuzzTests(FuzzedServices services)
 
     private static (string Name, string Email, string Session, string Score) Fields(Random random) =>
         (Names[random.Next(Names.Length)], "p" + random.Next(1000) + "@example.com", Guid.NewGuid().ToString("D"),
-            random.Next(0, 200).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // on both sides of what one match can reach (0 to 29)
+            random.Next(-3, 40).ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static string Shorten(string text) => text.Length <= 400 ? text : text[..400] + "...";
 

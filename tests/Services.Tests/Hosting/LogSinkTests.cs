@@ -9,7 +9,7 @@ namespace RuvevEzarKicking.Services.Tests.Hosting;
 /// <summary>A host's log sink gets the services' lines at the chosen level, and a failure inside a request.</summary>
 public sealed class LogSinkTests
 {
-    private const string Key = "LogSinkSigningKey-abcdefghijklmnopqrstuvw";
+    private const string Key = "LogSinkSigningKey-abcdefghijklmnopqrstuv";
 
     private readonly ConcurrentQueue<(LogLevel Level, string Line)> _lines = new();
 

@@ -10,7 +10,7 @@ namespace RuvevEzarKicking.Services.Tests.Hosting;
 /// <summary>Refusals are problem details whose detail is the plain reason; acceptance stays a small status.</summary>
 public sealed class ProblemAnswerTests
 {
-    private const string Key = "ProblemSigningKey-abcdefghijklmnopqrstuvw";
+    private const string Key = "ProblemSigningKey-abcdefghijklmnopqrstuv";
     private const string Ticket = "problem-ticket";
     private const string Nickname = "{ \"Entry\": [ {\"Key\": \"nick\", \"Value\":\"Kicker\" } ]}";
 

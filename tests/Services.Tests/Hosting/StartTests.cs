@@ -21,3 +21,30 @@ public sealed class StartTests
         }
     }
 }
+
+/// <summary>The standalone program's start when the database is not there.</summary>
+public sealed class ProgramStartTests
+{
+    [Fact]
+    public async Task A_database_that_cannot_be_reached_is_one_line_and_exit_code_1_without_its_password()
+    {
+        const string db = "Host=127.0.0.1;Port=1;Username=nobody;Password=secret-password;Timeout=5";
+        const string line = "The database cannot be used: Failed to connect to 127.0.0.1:1";
+        var dataDir = Directory.CreateTempSubdirectory("ruvevezar-start-").FullName;
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        try
+        {
+            var code = await Program.RunAsync(["--demo", "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--db", db],
+                output, error, _ => null, CancellationToken.None);
+
+            Assert.Equal(1, code);
+            Assert.Equal(line + Environment.NewLine, error.ToString());
+            Assert.DoesNotContain("secret-password", error.ToString() + output);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+}

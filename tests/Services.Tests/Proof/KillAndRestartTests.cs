@@ -35,7 +35,7 @@ public sealed class KillAndRestartTests : IDisposable
                 var n = 0;
                 while (!stop.IsCancellationRequested && clock.Elapsed < TimeSpan.FromSeconds(30))
                 {
-                    var post = ScorePost.New("Kill" + client, $"kill{client}-{n}@example.com", n++ % 100);
+                    var post = ScorePost.New("Kill" + client, $"kill{client}-{n}@example.com", n++ % 30);
                     try
                     {
                         using var answer = await http.SendAsync(post.Request(first.ScoreUrl, Key));

@@ -1,6 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Proof;
 
@@ -9,19 +10,17 @@ internal sealed class ServicesProcess : IDisposable
 {
     private readonly Process _process;
 
-    private ServicesProcess(Process process, string baseAddress)
-    {
-        _process = process;
-        BaseAddress = baseAddress;
-    }
+    private readonly ConcurrentQueue<string> _errors = new();
 
-    public string BaseAddress { get; }
+    private ServicesProcess(Process process) => _process = process;
+
+    public string BaseAddress { get; private set; } = "";
     public string ScoreUrl => BaseAddress + "ruvevezar/api/score";
     public bool HasExited => _process.HasExited;
 
-    public static async Task<ServicesProcess> StartAsync(string dataDir, string keyFile, int port = 0)
+    // Port 0 and the address the program reports: a port picked here could be taken before it binds.
+    public static async Task<ServicesProcess> StartAsync(string dataDir, string keyFile)
     {
-        if (port == 0) port = FreePort();
         var program = Path.Combine(AppContext.BaseDirectory, "RuvevEzarKicking.Services.dll");
         var info = new ProcessStartInfo("dotnet")
         {
@@ -29,14 +28,27 @@ internal sealed class ServicesProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { program, "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir, "--signing-key-file", keyFile, "--quiet" })
+        foreach (var arg in new[] { program, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--signing-key-file", keyFile, "--quiet",
+                     // a soak: every post from the one loopback client must get through
+                     "--score-posts-per-minute", "0" })
             info.ArgumentList.Add(arg);
+        var reported = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        var running = new ServicesProcess(process);
+        process.OutputDataReceived += (_, e) =>
+        {
+            const string Mark = "Configuration: ";
+            if (e.Data is { } line && line.StartsWith(Mark, StringComparison.Ordinal) &&
+                Uri.TryCreate(line[Mark.Length..].Trim(), UriKind.Absolute, out var config))
+                reported.TrySetResult(config.GetLeftPart(UriPartial.Authority) + "/");
+        };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { } line) running._errors.Enqueue(line); };
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) => reported.TrySetException(new InvalidOperationException(
+            $"the services exited with {process.ExitCode}: {string.Join(" | ", running._errors)}"));
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var running = new ServicesProcess(process, $"http://127.0.0.1:{port}/");
+        running.BaseAddress = await reported.Task.WaitAsync(Patience.Limit);
         await running.WaitUntilAnsweringAsync();
         return running;
     }
@@ -47,7 +59,7 @@ internal sealed class ServicesProcess : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(30))
         {
-            if (_process.HasExited) throw new InvalidOperationException($"the services exited with {_process.ExitCode}");
+            if (_process.HasExited) throw new InvalidOperationException($"the services exited with {_process.ExitCode}: {string.Join(" | ", _errors)}");
             try
             {
                 using var answer = await http.GetAsync(BaseAddress + "shared/Orrin/ruvevezar/config.json");
@@ -65,15 +77,6 @@ internal sealed class ServicesProcess : IDisposable
     {
         _process.Kill(entireProcessTree: false);
         _process.WaitForExit();
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     public void Dispose()

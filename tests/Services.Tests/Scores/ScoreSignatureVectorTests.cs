@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using RuvevEzarKicking.Services.Scores;
 using RuvevEzarKicking.Services.Tests.Hosting;
-using RuvevEzarKicking.Tests.Shared;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Scores;
 
@@ -28,6 +28,8 @@ public sealed class ScoreSignatureVectorTests
         await using var services = await InProcessServices.StartAsync(new ServicesOptions
         {
             SigningKey = ScoreSignatureVector.Key,
+            // the vector's 42 is more than the demo match's 29: a club whose goals score 2 reaches it
+            PointsPerGoal = 2,
             Clock = new AtTime(DateTimeOffset.FromUnixTimeSeconds(ScoreSignatureVector.TimestampSeconds)),
         });
         var body = new JsonObject

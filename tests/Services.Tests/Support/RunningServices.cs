@@ -3,31 +3,27 @@ namespace RuvevEzarKicking.Services.Tests.Support;
 /// <summary>The services started in-process on a free loopback port with a temporary data folder.</summary>
 internal sealed class RunningServices : IAsyncDisposable
 {
-    public const string Key = "TestSigningKey-abcdefghijklmnopqrstuvwxyz";
+    public const string Key = "TestSigningKey-abcdefghijklmnopqrstuvwxy";
 
-    private readonly string _dataDir;
+    private readonly Testing.RunningServices _running;
 
-    private RunningServices(GameServices services, string dataDir)
+    private RunningServices(Testing.RunningServices running) => _running = running;
+
+    public GameServices Services => _running.Services;
+    public HttpClient Http => _running.Http;
+
+    public static Task<RunningServices> StartAsync(Backend backend, params string[] tickets) =>
+        StartAsync(backend, o => o.Tickets = [.. tickets]);
+
+    public static async Task<RunningServices> StartAsync(Backend backend, Action<ServicesOptions> configure)
     {
-        Services = services;
-        _dataDir = dataDir;
-        Http = new HttpClient { BaseAddress = services.BaseAddress };
-    }
-
-    public GameServices Services { get; }
-    public HttpClient Http { get; }
-
-    public static async Task<RunningServices> StartAsync(Backend backend, params string[] tickets)
-    {
-        var dataDir = Path.Combine(Path.GetTempPath(), "ruvevezar-services-" + Guid.NewGuid().ToString("N"));
-        var services = await GameServices.StartAsync(new ServicesOptions
+        var db = await backend.NewDatabaseAsync();
+        return new RunningServices(await Testing.RunningServices.StartAsync(o =>
         {
-            DataDir = dataDir,
-            Db = await backend.NewDatabaseAsync(),
-            SigningKey = Key,
-            Tickets = [.. tickets],
-        });
-        return new RunningServices(services, dataDir);
+            o.Db = db;
+            o.SigningKey = Key;
+            configure(o);
+        }));
     }
 
     public Task<HttpResponseMessage> PostAsync(ScorePost post) => Http.SendAsync(post.Request(Services.ScoreUrl, Key));
@@ -37,16 +33,5 @@ internal sealed class RunningServices : IAsyncDisposable
     public async Task<LeaderBoardData> LeaderboardAsync() =>
         LeaderBoardData.Read(await Http.GetStringAsync(Services.LeaderboardUrl));
 
-    public async ValueTask DisposeAsync()
-    {
-        Http.Dispose();
-        await Services.DisposeAsync();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public ValueTask DisposeAsync() => _running.DisposeAsync();
 }

@@ -34,12 +34,16 @@ public static class Impacts
         return x;
     }
 
-    /// <summary>Boot on ball: thump, a sharp click and the leather slap; the shot adds the ball's whoosh.</summary>
+    /// <summary>
+    /// Boot on ball: the thump, then the strike that small speakers actually play (the boot's hard
+    /// "pock", all of it between 1 and 4 kHz), the leather slap, and for the shot the ball's whoosh.
+    /// </summary>
     public static float[] Kick(string seed, bool withWhoosh, double weight)
     {
         var rng = Rng.For(seed);
         var x = Seconds(withWhoosh ? 0.55 : 0.4);
-        Mix(x, Thump(0.4, 150 * weight, 48 * weight, 0.03, 0.085), 1.0);
+        Mix(x, Thump(0.4, 150 * weight, 48 * weight, 0.03, 0.06), 0.55);
+        Mix(x, Strike(rng), 1.0);
         Mix(x, Burst(rng, 0.05, Biquad.HighPass(Rate, 2500), 0.004), 0.45);
         Mix(x, Burst(rng, 0.12, Biquad.BandPass(Rate, 850, 1.1), 0.02), 0.9);
         if (withWhoosh)
@@ -57,8 +61,29 @@ public static class Impacts
             Add(x, w, (int)(0.03 * Rate), 0.5);
         }
         Mix(x, new Reverb(Rate, 0.6, 0.7, 0.4).Wet(x), 0.12);
+        // Rounds off the thump's first swing, which would otherwise set the peak for the whole kick.
+        Normalize(x, 1.0);
+        Soft(x, 2.2);
         Ramp(x, 0.0003, 0.03);
         Normalize(x, 0.89);
+        return x;
+    }
+
+    /// <summary>The boot's strike: two damped modes of the ball's shell over a crack of band-passed noise.</summary>
+    private static float[] Strike(Rng rng)
+    {
+        var x = Seconds(0.1);
+        var crack = Biquad.BandPass(Rate, 2300, 0.8);
+        var ph1 = rng.Range(0, 2 * Math.PI);
+        var ph2 = rng.Range(0, 2 * Math.PI);
+        for (int i = 0; i < x.Length; i++)
+        {
+            var t = Time(i);
+            var attack = Math.Min(1, t / 0.0004);
+            x[i] = (float)(attack * (0.6 * Math.Sin(2 * Math.PI * 1450 * t + ph1) * Math.Exp(-t / 0.03)
+                                     + 0.5 * Math.Sin(2 * Math.PI * 2900 * t + ph2) * Math.Exp(-t / 0.010)
+                                     + 1.9 * crack.Process(rng.Noise()) * Math.Exp(-t / 0.02)));
+        }
         return x;
     }
 
@@ -85,6 +110,9 @@ public static class Impacts
         Add(x, Burst(rng, 0.15, Biquad.BandPass(Rate, 1000, 1.0), 0.02, 0.003), (int)(0.06 * Rate), 0.45);
         Add(x, Burst(rng, 0.1, Biquad.BandPass(Rate, 2200, 2.0), 0.01, 0.002), (int)(0.1 * Rate), 0.15);
         Mix(x, new Reverb(Rate, 0.5, 0.6, 0.5).Wet(x), 0.1);
+        // The slap's first millisecond would set the peak; rounding it keeps the catch as loud as the rest.
+        Normalize(x, 1.0);
+        Soft(x, 2.0);
         Ramp(x, 0.0005, 0.03);
         Normalize(x, 0.89);
         return x;

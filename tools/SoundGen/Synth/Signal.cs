@@ -85,5 +85,41 @@ public static class Signal
         for (int i = 0; i < x.Length; i++) x[i] = (float)(Math.Tanh(x[i] * drive) / norm);
     }
 
+    /// <summary>
+    /// Look-ahead peak limiter: the gain ramps down over <paramref name="attackSeconds"/> before each
+    /// sample that would pass <paramref name="ceiling"/> and recovers over <paramref name="releaseSeconds"/>.
+    /// A loop is limited round its seam, so the gain at its end flows into its start.
+    /// </summary>
+    public static void Limit(float[] x, double ceiling, bool loop, double attackSeconds = 0.002, double releaseSeconds = 0.04)
+    {
+        var n = x.Length;
+        var need = new double[n];
+        for (int i = 0; i < n; i++)
+        {
+            var a = Math.Abs(x[i]);
+            need[i] = a > ceiling ? ceiling / a : 1;
+        }
+        var attack = Math.Max(1, (int)(attackSeconds * Rate));
+        var release = 1 - Math.Exp(-1 / (releaseSeconds * Rate));
+        var gains = new double[n];
+        double gain = 1;
+        // A loop goes round twice and keeps the second pass, whose start follows on from the end.
+        for (int pass = loop ? 0 : 1; pass < 2; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                // The lowest gain any dip ahead asks of this sample, ramping down towards it.
+                var g = 1.0;
+                for (int k = 0; k <= attack; k++)
+                {
+                    var j = i + k;
+                    if (j >= n) { if (!loop) break; j -= n; }
+                    if (need[j] < 1) g = Math.Min(g, need[j] + (1 - need[j]) * k / attack);
+                }
+                gain = Math.Min(g, gain + (1 - gain) * release);
+                gains[i] = gain;
+            }
+        for (int i = 0; i < n; i++) x[i] = (float)(x[i] * gains[i]);
+    }
+
     public static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 }

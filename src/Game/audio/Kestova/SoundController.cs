@@ -15,7 +15,10 @@ public class SoundController : Component
     private const float StartFadeSeconds = 1f;
     private const float BetweenMatchesVolume = 0.5f;
 
-    public static SoundController? Instance;
+    private static readonly SceneSlot<SoundController> InstanceSlot = new("SoundController.Instance");
+
+    /// <summary>The shared instance of the scene current in this flow.</summary>
+    public static SoundController? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public GameEvent GoalPost = new();
     public GameEvent Goal = new();

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Globalization;
+using RuvevEzarKicking.Bench.Desktop;
+
+namespace RuvevEzarKicking.Bench.Launch;
+
+/// <summary>
+/// The program started cold, as a player starts it, timed from outside: from starting the process
+/// to its first frame, to the loading screen hiding (every picture arrived), and to the splash
+/// showing; against the floor, a Raylib-only program that opens the same window and draws one
+/// frame. Cold runs start from an empty data folder, warm runs from one the first launch filled
+/// (same services port, so the picture cache hits). Both programs are published first (ReadyToRun,
+/// as shipped). Then one whole first match per kind, cold and warm, with the bot at the controls
+/// and frames unpaced, for the longest frame from the start to the end of the match.
+/// `dotnet run -c Release --project bench -- launch [RUNS] [WxH]`.
+/// </summary>
+public static class LaunchBenchmark
+{
+    private const string FirstFrame = "First frame shown";
+    private const string PicturesArrived = "Downloaded All Images";
+    // the splash screen's page view starts as it is shown
+    private const string SplashShown = "zqAnalyticsStartPageView";
+
+    public static int Run(string[] args)
+    {
+        var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
+        var size = args.Length > 1 ? args[1] : "540x960";
+        var root = Directory.CreateTempSubdirectory("ruvevezar-launch-bench-").FullName;
+        Process? xvfb = null;
+        try
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
+            {
+                (xvfb, display) = DesktopFrameBenchmark.StartXvfb();
+                if (display is null)
+                {
+                    Console.Error.WriteLine("no display: DISPLAY is not set and Xvfb could not be started");
+                    return 1;
+                }
+            }
+            var repo = RepositoryRoot();
+            var game = Publish(Path.Combine(repo, "src", "Desktop"), Path.Combine(root, "game"), "RuvevEzarKicking.Desktop.dll");
+            var floor = Publish(Path.Combine(repo, "bench", "WindowFloor"), Path.Combine(root, "floor"), "RuvevEzarKicking.WindowFloor.dll");
+            if (game is null || floor is null) return 1;
+
+            var port = FreePort().ToString(CultureInfo.InvariantCulture);
+            string[] Game(string data) => [game, "--size", size, "--data-dir", data, "--services-port", port, "--seed", "3"];
+
+            // one of each first: the disk cache of the files, and the warm folder's pictures
+            Launch(display, [floor, "--size", size], [FirstFrame]);
+            var warm = Path.Combine(root, "warm");
+            Launch(display, Game(warm), [FirstFrame, PicturesArrived, SplashShown]);
+
+            var floors = new List<double>();
+            var cold = new List<double[]>();
+            var warmRuns = new List<double[]>();
+            for (var i = 0; i < runs; i++)
+            {
+                floors.Add(Launch(display, [floor, "--size", size], [FirstFrame])[0]);
+                cold.Add(Launch(display, Game(Path.Combine(root, "cold" + i)), [FirstFrame, PicturesArrived, SplashShown]));
+                warmRuns.Add(Launch(display, Game(warm), [FirstFrame, PicturesArrived, SplashShown]));
+            }
+
+            var floorMedian = Median(floors);
+            Console.WriteLine($"launch in a {size} window on {display}, {runs} runs each, medians (min to max), seconds from starting the process:");
+            Console.WriteLine($"  floor (Raylib only): first frame {Describe(floors)}");
+            foreach (var (name, results) in new[] { ("cold (empty cache)", cold), ("warm (cached pictures)", warmRuns) })
+            {
+                var first = results.Select(r => r[0]).ToList();
+                Console.WriteLine($"  {name}: first frame {Describe(first)} = {Median(first) / floorMedian:0.00}x the floor; " +
+                                  $"loading hidden {Describe(results.Select(r => r[1]).ToList())}; splash {Describe(results.Select(r => r[2]).ToList())}");
+            }
+
+            foreach (var (name, folder) in new[] { ("cold", Path.Combine(root, "match-cold")), ("warm", warm) })
+            {
+                var stats = Path.Combine(root, $"frames-{name}.txt");
+                var code = RunToEnd(display, [.. Game(folder), "--autoplay", "--matches", "1", "--frame-stats", stats]);
+                var report = File.Exists(stats) ? File.ReadAllText(stats).Trim() : $"no figures (exit {code})";
+                Console.WriteLine($"  first match, {name}, unpaced: {report}");
+            }
+            return 0;
+        }
+        finally
+        {
+            if (xvfb is { HasExited: false }) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+            xvfb?.Dispose();
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Describe(List<double> values) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Median(values):0.000} ({values.Min():0.000} to {values.Max():0.000})");
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>Seconds from the start to each marker's first line on standard error; the process is ended after the last.</summary>
+    private static double[] Launch(string display, string[] command, string[] markers)
+    {
+        var times = new double[markers.Length];
+        Array.Fill(times, double.NaN);
+        var clock = Stopwatch.StartNew();
+        using var process = Start(display, command);
+        var seen = 0;
+        while (seen < markers.Length)
+        {
+            string? line;
+            try
+            {
+                line = process.StandardError.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60) - clock.Elapsed).GetAwaiter().GetResult();
+            }
+            catch (TimeoutException)
+            {
+                break;
+            }
+            if (line is null) break;
+            var at = clock.Elapsed.TotalSeconds;
+            for (var i = 0; i < markers.Length; i++)
+            {
+                if (!double.IsNaN(times[i]) || !line.Contains(markers[i], StringComparison.Ordinal)) continue;
+                times[i] = at;
+                seen++;
+            }
+        }
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        if (seen < markers.Length) throw new InvalidOperationException($"{string.Join(' ', command)}: only {seen} of {markers.Length} markers seen");
+        return times;
+    }
+
+    private static int RunToEnd(string display, string[] command)
+    {
+        using var process = Start(display, command);
+        _ = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private static Process Start(string display, string[] command)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in command) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        return process;
+    }
+
+    private static string? Publish(string project, string output, string dll)
+    {
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var outText = process.StandardOutput.ReadToEndAsync();
+        var errText = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode == 0) return Path.Combine(output, dll);
+        Console.Error.WriteLine($"publishing {project} failed:\n{outText.Result}{errText.Result}");
+        return null;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "RuvevEzarKicking.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository root (RuvevEzarKicking.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
