@@ -36,6 +36,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
         // carets and scrolling fields measure with the glyphs the window draws
         scene.TextMeasure = _font;
         var frames = 0;
+        var ran = 0;
         while (!Raylib.WindowShouldClose())
         {
             stats?.BeginFrame();
@@ -49,13 +50,18 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             if (startGate is { IsCompleted: true, IsCompletedSuccessfully: false }) return 1;
             _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             // the first frame shows the scene as built, so the window has a picture before the game's first run
-            if (frames > 0 && (startGate is null || startGate.IsCompleted)) hooks.Tick(app, Raylib.GetFrameTime());
+            if (frames > 0 && (startGate is null || startGate.IsCompleted))
+            {
+                hooks.Tick(app, Raylib.GetFrameTime());
+                ran++;
+            }
 
             Raylib.BeginDrawing();
             try
             {
                 _view.Draw(scene, width, height);
-                _widgets.Draw(scene, height, Raylib.GetTime());
+                // widgets are laid out by the game's first run: until then the window shows the backdrop alone
+                if (ran > 0) _widgets.Draw(scene, height, Raylib.GetTime());
             }
             catch (Exception e)
             {
@@ -65,9 +71,10 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             _textures.EndFrame();
 
             frames++;
-            // When measuring, the limit counts frames of play only: menus are not what is measured.
+            // The limit counts frames the game ran (not those waiting on the start); when measuring,
+            // frames of play only: menus are not what is measured.
             var playing = GameManager.Instance is { gameState: GameState.OnGoing };
-            var counted = stats is null ? frames : stats.PlayingFrames + (playing ? 1 : 0);
+            var counted = stats is null ? ran : stats.PlayingFrames + (playing ? 1 : 0);
             var last = frameLimit is int limit && counted >= limit;
             if (last && screenshotFile is not null)
             {
