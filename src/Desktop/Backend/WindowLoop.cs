@@ -60,8 +60,9 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             try
             {
                 _view.Draw(scene, width, height);
-                // widgets are laid out by the game's first run: until then the window shows the backdrop alone
-                if (ran > 0) _widgets.Draw(scene, height, Raylib.GetTime());
+                // the scene is built for the window's size, so its widgets (the club backdrop over the
+                // stadium and the loading screen) are in place before the game's first run
+                _widgets.Draw(scene, height, Raylib.GetTime());
             }
             catch (Exception e)
             {
