@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Plays one match in a real window on a private X display and photographs it for docs/: the splash,
-# play, full time, the score card the share control saves, and a strip of frames of one goal.
+# play, full time, the score card the share control saves, the leaderboard, a strip of frames of one
+# goal, and play in a landscape window.
 # Needs Xvfb, xdotool and ImageMagick (.ci/run installs them). Usage: tools/docs-pictures.sh [OUT]
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -14,7 +15,11 @@ xvfb=$!
 export DISPLAY=$display
 sleep 1
 
-mkdir -p "$work/home/Pictures" "$work/data"
+mkdir -p "$work/home/Pictures" "$work/data" "$work/bin"
+# a picture viewer that opens nothing: the system's would cover the game's window
+printf '#!/bin/sh\nexit 0\n' >"$work/bin/xdg-open"
+chmod +x "$work/bin/xdg-open"
+export PATH="$work/bin:$PATH"
 dotnet build src/Desktop -v q -nologo >/dev/null
 HOME="$work/home" dotnet run --project src/Desktop --no-build -- --data-dir "$work/data" --size 540x960 --host \
   --pref "username=Kim Window" --pref "email=kim@example.org" --pref HighScore=4 >"$work/game.out" 2>&1 &
@@ -82,5 +87,19 @@ wait_for bash -c "ls '$work/home/Pictures/RuvevEzar Kicking/'*.png >/dev/null 2>
 sleep 0.5
 # the card is 1080 x 1920; docs show it at the window's size, beside the other pictures
 convert "$(ls "$work/home/Pictures/RuvevEzar Kicking/"*.png | head -1)" -resize 540x960 "$out/share-card.png"
+# the leaderboard: pressed again if the press came while the card was still being saved
+for _ in 1 2 3 4 5; do
+  sleep 1
+  click 270 617
+  for _ in $(seq 1 50); do grep -q '{"scores":' "$log" && break 2; sleep 0.1; done
+done
+wait_for grep -q '{"scores":' "$log"
+sleep 1.2
+shot "$out/leaderboard.png"
 xdotool key --window "$window" Escape
-echo "wrote $out: splash.png instructions.png play.png game-over.png share-card.png goal-strip.png"
+wait "$game" || true
+
+# A landscape window: the bot starts the match; the picture is taken a few seconds into play.
+HOME="$work/home" dotnet run --project src/Desktop --no-build -- --data-dir "$work/data" --size 1280x720 --autoplay \
+  --frames 480 --screenshot "$out/landscape.png" >"$work/landscape.out" 2>&1
+echo "wrote $out: splash.png instructions.png play.png game-over.png share-card.png leaderboard.png goal-strip.png landscape.png"

@@ -82,7 +82,10 @@ internal static class ScoreBoardScreenBuilder
     private static KickFeedback Banner(SceneObject screen, Text score, Canvas? canvas)
     {
         var holder = Node(screen, "KickBanner");
-        holder.AddComponent<RectTransform>().Place(Top, new Vector2(0f, BannerCentre), new Vector2(1080f, 230f), Centre);
+        // from edge to edge of the window, however wide
+        var rect = holder.AddComponent<RectTransform>();
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot) = (new Vector2(0f, 1f), Vector2.One, Centre);
+        (rect.AnchoredPosition, rect.SizeDelta) = (new Vector2(0f, BannerCentre), new Vector2(0f, 230f));
         var group = holder.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.Interactable = false;
@@ -95,7 +98,7 @@ internal static class ScoreBoardScreenBuilder
         {
             var stripe = Image(holder, name, UiTheme.Secondary);
             stripe.RaycastTarget = false;
-            stripe.RectTransform!.Place(anchor, Vector2.Zero, new Vector2(1080f, 20f), anchor);
+            stripe.RectTransform!.Stretch(top: anchor == Top ? 0f : 210f, bottom: anchor == Top ? 210f : 0f);
         }
         var caption = Label(holder, "BannerCaption", "", 150f, UiTheme.GoldLight, bold: true);
         caption.RectTransform!.Stretch();

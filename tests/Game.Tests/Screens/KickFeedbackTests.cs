@@ -37,6 +37,21 @@ public sealed class KickFeedbackTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_banner_runs_from_edge_to_edge_of_any_window(int width, int height)
+    {
+        _s.Scene.Input.FeedScreenSize(width, height);
+        Goal();
+        _s.Frame();
+        var band = Feedback.band!.RectTransform!.GetScreenRect();
+        Assert.True(band.xMin <= 0f && band.xMax >= width, $"the band spans {band.xMin}..{band.xMax} of a {width}-wide window");
+        var caption = _s.DrawList().Single(i => i.Text == KickFeedback.GoalText).ScreenRect;
+        Assert.InRange(caption.Center.x, width / 2f - 1f, width / 2f + 1f);
+    }
+
+    [Theory]
     [InlineData(4.5f, 1.2f, 1.5f, KickFeedback.WideText)]
     [InlineData(-0.3f, 0.16f, -6f, KickFeedback.ShortText)]
     public void A_miss_takes_the_goal_banners_place_at_once(float x, float y, float z, string expected)
