@@ -1,33 +1,50 @@
+using RuvevEzarKicking.App;
+
 namespace RuvevEzarKicking.PictureGen;
 
-/// <summary>Glossy rounded buttons with their labels.</summary>
+/// <summary>
+/// The club's buttons: the game's own button shape (<see cref="ButtonSkinShape"/>) in a face colour
+/// with the caption in the display face, at the button's size in the screens' layout.
+/// </summary>
 internal static class ButtonPictures
 {
-    public static Canvas Draw(string label, Rgba top, Rgba bottom, Rgba text)
+    // the size of a caption on the screens' own drawn buttons
+    private const float CaptionSize = 64f;
+
+    public static Canvas Draw(string label, Rgba face, Rgba text)
     {
-        const int w = 600;
-        const int h = 160;
+        const int w = ButtonSkinShape.Width;
+        const int h = ButtonSkinShape.Height;
+        var canvas = Shape(w, h, ButtonSkinShape.Radius, face);
+        if (label.Length > 0)
+        {
+            var size = Typeface.Display.Fit(label, CaptionSize, w - 80);
+            Typeface.Display.Centred(canvas, label, w / 2f, h / 2f - ButtonSkinShape.CaptionLift, size, text);
+        }
+        return canvas;
+    }
+
+    /// <summary>The round badge of the corner controls with a bold cross: the exit.</summary>
+    public static Canvas ExitBadge(Rgba face, Rgba mark)
+    {
+        const int s = ButtonSkinShape.BadgeSize;
+        var canvas = Shape(s, s, s / 2f, face);
+        var c = s / 2f;
+        var cy = c - ButtonSkinShape.CaptionLift;
+        const float arm = 30f;
+        canvas.Line(c - arm, cy - arm, c + arm, cy + arm, 16, mark);
+        canvas.Line(c - arm, cy + arm, c + arm, cy - arm, 16, mark);
+        return canvas;
+    }
+
+    private static Canvas Shape(int w, int h, float radius, Rgba face)
+    {
         var canvas = new Canvas(w, h, Rgba.Transparent);
-        canvas.FillRoundedRect(6, 12, w - 12, h - 14, 40, Rgba.Black.WithAlpha(0.35f));
-        canvas.FillRoundedRect(4, 4, w - 8, h - 16, 40, bottom.Shade(0.7f));
-        var face = new Canvas(w, h, Rgba.Transparent);
-        face.FillRoundedRect(8, 8, w - 16, h - 28, 36, Rgba.White);
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {
-            var a = face.Get(x, y).A;
-            if (a <= 0)
-                continue;
-            var t = (y - 8f) / (h - 28f);
-            var colour = Rgba.Lerp(top, bottom, Math.Clamp(t, 0, 1));
-            if (t < 0.45f)
-                colour = Rgba.Lerp(colour, Rgba.White, 0.18f * (1 - t / 0.45f));
-            canvas.Blend(x, y, colour, a);
-        }
-        if (label.Length > 0)
-        {
-            var scale = Math.Min(9f, (w - 90) / PixelFont.Width(label, 1));
-            canvas.Label(label, w / 2f, (h - 20) / 2f + 4, scale, text, Rgba.Black.WithAlpha(0.35f));
+            var (grey, alpha) = ButtonSkinShape.Sample(x + 0.5f, y + 0.5f, w, h, radius);
+            if (alpha > 0f) canvas.Blend(x, y, face.Shade(grey), alpha);
         }
         return canvas;
     }

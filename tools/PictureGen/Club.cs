@@ -10,4 +10,9 @@ internal static class Club
     public static readonly Rgba Cream = Rgba.Hex("#FFF6E0");
     public static readonly Rgba Grass = Rgba.Hex("#2E8B3A");
     public static readonly Rgba GrassDark = Rgba.Hex("#247530");
+
+    // the light faces of the buttons, as the game's drawn buttons have them
+    public static readonly Rgba GoldLight = Rgba.Hex("#FFD23F");
+    public static readonly Rgba BlueLight = Rgba.Hex("#2F6FDB");
+    public static readonly Rgba RedLight = Rgba.Hex("#F25C6E");
 }

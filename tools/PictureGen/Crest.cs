@@ -15,7 +15,7 @@ internal static class Crest
         c.FillPolygon(Shield(size), Club.Gold);
         c.FillPolygon(Shield(size * 0.86f), Club.Blue);
         c.FillRect(cx - size * 0.43f, cy - size * 0.24f, size * 0.86f, size * 0.07f, Club.Gold);
-        c.Label("RE", cx, cy + size * 0.12f, size * 0.06f, Club.Cream, Rgba.Black.WithAlpha(0.4f));
-        c.Label("1897", cx, cy - size * 0.36f, size * 0.025f, Club.Gold);
+        Typeface.Display.Centred(c, "RE", cx, cy + size * 0.1f, size * 0.5f, Club.Cream, Rgba.Black.WithAlpha(0.4f));
+        Typeface.Display.Centred(c, "1897", cx, cy - size * 0.37f, size * 0.16f, Club.Gold);
     }
 }

@@ -1,6 +1,9 @@
 namespace RuvevEzarKicking.PictureGen;
 
-/// <summary>Full-screen portrait pictures: splash, instructions, game over background, share title.</summary>
+/// <summary>
+/// Full-screen portrait pictures (splash, instructions, game over background) and the share title,
+/// in the game's faces, with the match's own ball and goal.
+/// </summary>
 internal static class ScreenPictures
 {
     private const int W = 1080;
@@ -19,62 +22,67 @@ internal static class ScreenPictures
         return canvas;
     }
 
-    private static void Posts(Canvas canvas, float baseY, float height, float gap, Rgba colour)
+    // The goal as the match shows it: two tall white posts a fifth taller than they stand apart,
+    // each with its padded sleeve at the foot. baseY is the foot, gap the distance between the posts.
+    private static void Goal(Canvas canvas, float cx, float baseY, float gap, Rgba post, Rgba sleeve)
     {
-        var cx = W / 2f;
-        canvas.FillRect(cx - gap / 2 - 8, baseY - height, 16, height, colour);
-        canvas.FillRect(cx + gap / 2 - 8, baseY - height, 16, height, colour);
-        canvas.FillRect(cx - gap / 2 - 130, baseY - height * 0.55f, 12, height * 0.55f, colour.WithAlpha(colour.A * 0.7f));
-        canvas.FillRect(cx + gap / 2 + 118, baseY - height * 0.55f, 12, height * 0.55f, colour.WithAlpha(colour.A * 0.7f));
+        var height = gap * 1.25f;
+        var width = MathF.Max(4f, gap * 0.03f);
+        var sleeveWidth = gap * 0.07f;
+        var sleeveHeight = gap * 0.39f;
+        foreach (var x in new[] { cx - gap / 2, cx + gap / 2 })
+        {
+            canvas.FillEllipse(x + gap * 0.02f, baseY, sleeveWidth * 0.9f, sleeveWidth * 0.22f, Rgba.Black.WithAlpha(0.3f * post.A));
+            canvas.FillRect(x - width / 2, baseY - height, width, height, post);
+            canvas.FillRoundedRect(x - sleeveWidth / 2, baseY - sleeveHeight, sleeveWidth, sleeveHeight, sleeveWidth * 0.3f, sleeve);
+            canvas.FillRect(x - sleeveWidth / 2, baseY - sleeveHeight * 0.62f, sleeveWidth, sleeveHeight * 0.1f, Club.Blue.WithAlpha(sleeve.A));
+        }
     }
 
-    private static void Ball(Canvas canvas, float cx, float cy, float r)
+    private static void Field(Canvas canvas, float horizon)
     {
-        canvas.FillEllipse(cx + r * 0.2f, cy + r * 1.3f, r * 0.9f, r * 0.25f, Rgba.Black.WithAlpha(0.3f));
-        canvas.FillEllipse(cx, cy, r * 0.8f, r, Club.Red.Shade(0.85f));
-        canvas.FillEllipse(cx - r * 0.15f, cy - r * 0.2f, r * 0.45f, r * 0.6f, Club.Red.Shade(1.15f).WithAlpha(0.6f));
-        canvas.Line(cx, cy - r * 0.55f, cx, cy + r * 0.55f, r * 0.06f, Club.Cream);
-        for (var i = -2; i <= 2; i++)
-            canvas.Line(cx - r * 0.12f, cy + i * r * 0.18f, cx + r * 0.12f, cy + i * r * 0.18f, r * 0.04f, Club.Cream);
+        canvas.FillRect(0, horizon, W, H - horizon, Club.Grass);
+        canvas.Shade((_, v) => v * H > horizon && (int)((v * H - horizon) / 70f) % 2 == 0 ? Club.GrassDark.WithAlpha(0.6f) : Rgba.Transparent);
+        canvas.FillRect(0, horizon + 4, W, 8, Club.Cream.WithAlpha(0.85f));
     }
 
     public static Canvas Splash()
     {
         var canvas = Backdrop("splash");
-        canvas.FillRect(0, 1350, W, 570, Club.Grass);
-        canvas.Shade((_, v) => v > 0.703f ? ((int)(v * 40) % 2 == 0 ? Club.GrassDark.WithAlpha(0.5f) : Rgba.Transparent) : Rgba.Transparent);
-        Posts(canvas, 1360, 900, 280, Club.Cream);
-        Ball(canvas, W / 2f, 1560, 90);
-        Crest.Draw(canvas, W / 2f, 300, 300);
-        canvas.Label("RUVEVEZAR", W / 2f, 620, 17, Club.Gold, Rgba.Black.WithAlpha(0.45f));
-        canvas.Label("KICKING", W / 2f, 790, 22, Club.Cream, Rgba.Black.WithAlpha(0.45f));
-        canvas.Label("SWIPE UP TO KICK FOR GOAL", W / 2f, 1820, 6, Club.Cream, Rgba.Black.WithAlpha(0.4f));
+        Field(canvas, 1250);
+        Goal(canvas, W / 2f, 1262, 420, Club.Cream, Club.Gold);
+        BallPicture.DrawSphere(canvas, W / 2f, 1580, 118);
+        Crest.Draw(canvas, W / 2f, 270, 280);
+        Typeface.Display.Centred(canvas, "RUVEVEZAR", W / 2f, 560, Typeface.Display.Fit("RUVEVEZAR", 190, W - 100), Club.Gold, Rgba.Black.WithAlpha(0.45f));
+        Typeface.Display.Centred(canvas, "KICKING", W / 2f, 730, 170, Club.Cream, Rgba.Black.WithAlpha(0.45f));
+        Typeface.Text.Centred(canvas, "Swipe up to kick for goal", W / 2f, 1820, 56, Club.Cream, Rgba.Black.WithAlpha(0.4f));
         return canvas;
     }
 
+    // The five steps sit in the upper three quarters: the screen puts its play and rules controls
+    // in the quarter below them.
     public static Canvas Instructions()
     {
         var canvas = Backdrop("instructions");
-        canvas.Label("HOW TO PLAY", W / 2f, 170, 14, Club.Gold, Rgba.Black.WithAlpha(0.45f));
+        Typeface.Display.Centred(canvas, "HOW TO PLAY", W / 2f, 150, 120, Club.Gold, Rgba.Black.WithAlpha(0.45f));
         string[][] steps =
         [
-            ["SWIPE UP", "TO KICK THE BALL"],
-            ["CURVE YOUR SWIPE", "TO AIM LEFT OR RIGHT"],
-            ["WATCH THE WIND", "IT PUSHES THE BALL"],
-            ["GOALS IN A ROW", "MAKE A STREAK"],
-            ["BEAT THE CLOCK", "THEN CHECK THE LEADERBOARD"],
+            ["SWIPE UP", "to kick the ball"],
+            ["LEAN YOUR SWIPE", "to aim left or right"],
+            ["WATCH THE WIND", "it pushes the ball"],
+            ["GOALS IN A ROW", "make a streak"],
+            ["BEAT THE CLOCK", "then check the leaderboard"],
         ];
         for (var i = 0; i < steps.Length; i++)
         {
-            var y = 400 + i * 300f;
-            canvas.FillRoundedRect(70, y - 110, W - 140, 230, 40, Rgba.Black.WithAlpha(0.28f));
-            canvas.FillCircle(190, y, 80, Club.Gold);
-            canvas.Label((i + 1).ToString(), 190, y, 12, Club.DeepBlue);
-            Icon(canvas, i, W - 160, y);
-            canvas.Text(steps[i][0], 310, y - 50, 5, Club.Cream);
-            canvas.Text(steps[i][1], 310, y + 20, 3.2f, Club.Gold);
+            var y = 345 + i * 232f;
+            canvas.FillRoundedRect(60, y - 100, W - 120, 200, 40, Rgba.Black.WithAlpha(0.3f));
+            canvas.FillCircle(160, y, 62, Club.Gold);
+            Typeface.Display.Centred(canvas, (i + 1).ToString(), 158, y, 96, Club.DeepBlue);
+            Icon(canvas, i, W - 170, y);
+            Typeface.Display.Draw(canvas, steps[i][0], 260, y - 78, Typeface.Display.Fit(steps[i][0], 76, 560), Club.Cream);
+            Typeface.Text.Draw(canvas, steps[i][1], 262, y + 8, 54, Club.Gold);
         }
-        canvas.Label("GOOD LUCK!", W / 2f, 1850, 8, Club.Cream);
         return canvas;
     }
 
@@ -84,12 +92,16 @@ internal static class ScreenPictures
         switch (step)
         {
             case 0:
-                canvas.Line(cx, cy + 60, cx, cy - 40, 16, c);
-                canvas.FillPolygon([(cx - 40, cy - 30), (cx + 40, cy - 30), (cx, cy - 80)], c);
+                // the match ball with the swipe rising from it
+                BallPicture.DrawSphere(canvas, cx, cy + 38, 36);
+                canvas.Line(cx, cy - 8, cx, cy - 62, 12, c);
+                canvas.FillPolygon([(cx - 24, cy - 58), (cx + 24, cy - 58), (cx, cy - 88)], c);
                 break;
             case 1:
-                for (var t = 0; t < 10; t++)
-                    canvas.FillCircle(cx - 40 + t * 7, cy + 60 - t * 12 - MathF.Sin(t / 9f * MathF.PI) * 30, 9, c);
+                // the goal with a kick curving between its posts
+                Goal(canvas, cx, cy + 72, 110, c, Club.Gold);
+                for (var t = 0; t < 9; t++)
+                    canvas.FillCircle(cx - 44 + t * 6.5f, cy + 62 - t * 13 - MathF.Sin(t / 8f * MathF.PI) * 14, 6, Club.Gold);
                 break;
             case 2:
                 for (var k = 0; k < 3; k++)
@@ -113,7 +125,7 @@ internal static class ScreenPictures
     {
         var canvas = Backdrop("gameover");
         canvas.Shade((u, v) => Rgba.Lerp(Rgba.Transparent, Club.Gold.WithAlpha(0.12f), MathF.Max(0, 1 - MathF.Abs(v - 0.18f) * 6)));
-        Posts(canvas, 1920, 1100, 420, Club.Cream.WithAlpha(0.08f));
+        Goal(canvas, W / 2f, 1880, 700, Club.Cream.WithAlpha(0.08f), Club.Cream.WithAlpha(0.06f));
         canvas.FillRect(0, 1880, W, 40, Club.Gold);
         canvas.FillRect(0, 1864, W, 10, Club.Red);
         return canvas;
@@ -124,9 +136,9 @@ internal static class ScreenPictures
         var canvas = new Canvas(900, 260, Rgba.Transparent);
         canvas.FillRoundedRect(0, 0, 900, 260, 36, Club.DeepBlue.WithAlpha(0.92f));
         canvas.FillRoundedRect(10, 10, 880, 240, 30, Club.Blue);
-        Crest.Draw(canvas, 120, 130, 170);
-        canvas.Label("RUVEVEZAR", 545, 95, 10, Club.Gold, Rgba.Black.WithAlpha(0.4f));
-        canvas.Label("KICKING", 545, 185, 8, Club.Cream, Rgba.Black.WithAlpha(0.4f));
+        Crest.Draw(canvas, 130, 130, 170);
+        Typeface.Display.Centred(canvas, "RUVEVEZAR", 555, 92, 112, Club.Gold, Rgba.Black.WithAlpha(0.4f));
+        Typeface.Display.Centred(canvas, "KICKING", 555, 190, 84, Club.Cream, Rgba.Black.WithAlpha(0.4f));
         return canvas;
     }
 }

@@ -1,12 +1,15 @@
 namespace RuvevEzarKicking.PictureGen;
 
-/// <summary>The main stand: roof and floodlights over seat tiers that spell the club's name.</summary>
+/// <summary>
+/// The main stand at night: roof and floodlights over quiet seat tiers in the club's dark blue, so
+/// the scoreboard the screens draw over the stand reads on a calm ground; the name is left to the boards.
+/// </summary>
 internal static class StadiumPicture
 {
     public static Canvas Draw()
     {
         var canvas = new Canvas(1024, 512, Rgba.White);
-        canvas.VerticalGradient(Rgba.Hex("#5DA9E9"), Rgba.Hex("#CFE8FF"));
+        canvas.VerticalGradient(Rgba.Hex("#050B1C"), Rgba.Hex("#12214A"));
         // Roof with its truss.
         canvas.FillPolygon([(0, 60), (1024, 60), (1024, 110), (0, 130)], Rgba.Hex("#2E3440"));
         for (var x = 0; x < 1024; x += 64)
@@ -19,27 +22,19 @@ internal static class StadiumPicture
                 canvas.FillCircle(x - 28 + i * 19, 17, 7, Rgba.Hex("#FFF8D6"));
             canvas.Glow(x, 17, 90, Rgba.Hex("#FFFBE6").WithAlpha(0.5f));
         }
-        // Seat tiers: blue seats with the name in gold seats.
+        // Seat tiers: dark blue seats, a gangway every twelve rows, a few seats left up.
         const float top = 130;
         const float seat = 8;
-        var name = "RUVEVEZAR";
-        var letterScale = 2f;
-        var textWidth = PixelFont.Width(name, letterScale);
-        var text = new Canvas((int)textWidth + 1, (int)PixelFont.Height(letterScale) + 1, Rgba.Transparent);
-        text.Text(name, 0, 0, letterScale, Rgba.White);
-        var textLeft = (int)((1024 / seat - textWidth) / 2);
+        var seatBlue = Rgba.Lerp(Club.DeepBlue, Club.Blue, 0.35f);
         for (var row = 0; row < 36; row++)
         {
             var y = top + row * seat;
-            canvas.FillRect(0, y, 1024, seat, Rgba.Hex("#1D2433"));
+            canvas.FillRect(0, y, 1024, seat, Rgba.Hex("#0E1526"));
             for (var col = 0; col < 1024 / seat; col++)
             {
-                var tx = (int)col - textLeft;
-                var ty = row - 8;
-                var lettered = tx >= 0 && ty >= 0 && tx < text.Width && ty < text.Height && text.Get(tx, ty).A > 0.5f;
-                var colour = lettered ? Club.Gold : (row % 12 == 11 ? Rgba.Hex("#6B7280") : Club.Blue);
-                if (Noise.Hash((int)col, row, 5) < 0.02f)
-                    colour = colour.Shade(0.7f);
+                var colour = row % 12 == 11 ? Rgba.Hex("#3A4356") : seatBlue.Shade(0.85f + 0.3f * row / 36f);
+                if (Noise.Hash(col, row, 5) < 0.04f)
+                    colour = colour.Shade(0.6f);
                 canvas.FillRoundedRect(col * seat + 1, y + 1, seat - 2, seat - 2, 1.5f, colour);
             }
         }
@@ -49,7 +44,7 @@ internal static class StadiumPicture
         for (var i = 0; i < 4; i++)
         {
             var label = i % 2 == 0 ? "HALDEN BANK" : "ZEPHYR COLA";
-            canvas.Label(label, 128 + i * 256, 452, 3.2f, i % 2 == 0 ? Club.Gold : Club.Cream);
+            Typeface.Display.Centred(canvas, label, 128 + i * 256, 452, 30, i % 2 == 0 ? Club.Gold : Club.Cream);
         }
         canvas.FillRect(0, 474, 1024, 4, Club.Gold);
         for (var x = 32; x < 1024; x += 128)

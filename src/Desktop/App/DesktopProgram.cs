@@ -86,7 +86,7 @@ internal static class DesktopProgram
             terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
         }, TaskScheduler.Default);
         if (servicesStart is null) terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
-        var fontLoad = options.Headless ? null : Task.Run(() => UiFont.Load(FontLocator.FindSans(), FontLocator.FallbackOrder, preload: false));
+        var fontLoad = options.Headless ? null : Task.Run(() => UiFont.LoadFaces(preload: false));
         var applicationServices = new DesktopApplicationServices();
         var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices));
 
@@ -119,8 +119,8 @@ internal static class DesktopProgram
             {
                 if (window.HasAudio) context.AudioOutput = audio = new RaylibAudioOutput();
                 // no glyphs rasterised up front: each frame rasterises what it shows, within its budget
-                var font = fontLoad!.GetAwaiter().GetResult();
-                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats, font, ready);
+                var (font, display) = fontLoad!.GetAwaiter().GetResult();
+                using var loop = new WindowLoop(app, hooks, options.FrameLimit, options.ScreenshotFile, stats, font, display, ready);
                 context.Log.Info($"Font: {loop.FontSource}");
                 code = loop.Run();
             }

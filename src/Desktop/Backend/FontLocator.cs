@@ -12,15 +12,22 @@ internal sealed record FontCandidate(string File, int Index, bool Outline, bool 
          File.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || File.EndsWith(".otc", StringComparison.OrdinalIgnoreCase));
 }
 
-/// <summary>Finds fonts through fontconfig: the sans-serif face, and every face in fontconfig's fallback order for it.</summary>
+/// <summary>Finds fonts through fontconfig: the game's faces, and every face in fontconfig's fallback order for it.</summary>
 internal static class FontLocator
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
-    /// <summary>The main face: DejaVu Sans, which the screens were laid out with, or what fontconfig offers for it.</summary>
-    public static string? FindSans()
+    // The game's two faces (docs/ART.md): fontconfig falls back to the nearest installed face.
+    public const string TextFace = "Noto Sans:weight=regular";
+    public const string DisplayFace = "Noto Sans Display:weight=black:slant=italic";
+
+    /// <summary>DejaVu Sans, the face the screens were laid out with, or what fontconfig offers for it: the stand-in for a missing face.</summary>
+    public static string? FindSans() => Find("DejaVu Sans:style=Book");
+
+    /// <summary>The font file fontconfig matches to <paramref name="pattern"/>, if it is a TTF or OTF.</summary>
+    public static string? Find(string pattern)
     {
-        var path = Run(["-f", "%{file}", "DejaVu Sans:style=Book"])?.Trim();
+        var path = Run(["-f", "%{file}", pattern])?.Trim();
         if (string.IsNullOrEmpty(path)) return null;
         var ext = Path.GetExtension(path);
         if (!ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) &&

@@ -5,7 +5,7 @@ using ITextMeasure = RuvevEzarKicking.Platform.Widgets.ITextMeasure;
 namespace RuvevEzarKicking.Desktop.Backend;
 
 /// <summary>
-/// The font for all window text: fontconfig's sans-serif face, with fallback faces for what it lacks
+/// A face for window text (the text face or the display face), with fallback faces for what it lacks
 /// (<see cref="GlyphSource"/>), glyphs rasterised on first use into atlas pages (<see cref="GlyphAtlas"/>),
 /// and a box for a character no installed face has. Every face is drawn at one em size for a given
 /// font size, the main face's, so a fallback glyph sits on the same baseline at the same size.
@@ -34,10 +34,13 @@ internal sealed class UiFont : ITextMeasure, IDisposable
     }
 
     /// <summary>Needs a window for the atlas; the fallback faces are looked up in the background.</summary>
-    public static UiFont Load() => Load(FontLocator.FindSans(), FontLocator.FallbackOrder);
+    public static UiFont Load(string pattern = FontLocator.TextFace) =>
+        Load(FontLocator.Find(pattern) ?? FontLocator.FindSans(), FontLocator.FallbackOrder);
 
     /// <param name="preload">Rasterise the Latin-1 glyphs now, which needs a window; without it the font only measures until it draws.</param>
-    public static UiFont Load(string? mainPath, Func<IReadOnlyList<FontCandidate>> fallbacks, bool preload = true)
+    /// <param name="loadFallback">Reads a fallback face; faces that share fallbacks pass one that reads each file once.</param>
+    public static UiFont Load(string? mainPath, Func<IReadOnlyList<FontCandidate>> fallbacks, bool preload = true,
+        Func<FontCandidate, FontFace?>? loadFallback = null)
     {
         FontFace? main = null;
         if (mainPath is not null)
@@ -51,10 +54,25 @@ internal sealed class UiFont : ITextMeasure, IDisposable
                 Console.Error.WriteLine($"font: {e.Message}");
             }
         }
-        var glyphs = new GlyphSource(main, fallbacks, c => FontFace.Load(c.File, c.Index));
+        var glyphs = new GlyphSource(main, fallbacks, loadFallback ?? (c => FontFace.Load(c.File, c.Index)));
         var font = new UiFont(main, glyphs, main?.Source ?? "fallback faces only");
         if (preload) font.PreloadFirstScreens();
         return font;
+    }
+
+    /// <summary>
+    /// The text face and the display face (docs/ART.md), each falling back to the same faces for the
+    /// scripts it lacks; fontconfig's fallback list is read once and each fallback file loaded once for both.
+    /// </summary>
+    public static (UiFont Text, UiFont Display) LoadFaces(bool preload = true)
+    {
+        var order = new Lazy<IReadOnlyList<FontCandidate>>(FontLocator.FallbackOrder, LazyThreadSafetyMode.ExecutionAndPublication);
+        var loaded = new System.Collections.Concurrent.ConcurrentDictionary<(string, int), Lazy<FontFace>>();
+        FontFace? LoadOnce(FontCandidate c) =>
+            loaded.GetOrAdd((c.File, c.Index), _ => new Lazy<FontFace>(() => FontFace.Load(c.File, c.Index))).Value;
+        var text = Load(FontLocator.Find(FontLocator.TextFace) ?? FontLocator.FindSans(), () => order.Value, preload, LoadOnce);
+        var display = Load(FontLocator.Find(FontLocator.DisplayFace) ?? FontLocator.FindSans(), () => order.Value, preload, LoadOnce);
+        return (text, display);
     }
 
     /// <summary>Rasterises the texts of the first screens so they are ready before the first frame; needs the window.</summary>

@@ -9,19 +9,22 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// <summary>
 /// Draws the scene's widget list over the 3D picture, bottom item first: pictures as quads through
 /// their four corners (rotation and mirroring included), radial fills as fans, texts in the UI font
-/// with alignment and wrapping, and the caret of a focused input field.
+/// with alignment and wrapping, and the caret of a focused input field. Bold texts are set in the
+/// display face when there is one.
 /// </summary>
-internal sealed class WidgetPainter(TextureCache textures, UiFont font)
+internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? display = null)
 {
     private const int RadialSegments = 48;
     private readonly List<WidgetDrawItem> _items = new();
     private readonly TextLayout _layout = new(font, () => font.Glyphs.Generation);
+    private readonly TextLayout? _displayLayout = display is null ? null : new(display, () => display!.Glyphs.Generation);
 
     public int LastItemCount { get; private set; }
 
     public void Draw(RuvevEzarKicking.Platform.Scenes.Scene scene, int height, double time)
     {
         font.Atlas.BeginFrame();
+        display?.Atlas.BeginFrame();
         _items.Clear();
         Canvas.CollectAll(scene, _items);
         LastItemCount = _items.Count;
@@ -154,10 +157,13 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
     {
         var text = item.Text ?? string.Empty;
         var rect = item.ScreenRect;
-        var layout = _layout.Layout(text, MathF.Max(1f, item.FontSize), rect.width, rect.height, item.Wrap, item.Fit, item.MinFontSize);
+        var inDisplay = item.Bold && display is not null;
+        var face = inDisplay ? display! : font;
+        var layouts = inDisplay ? _displayLayout! : _layout;
+        var layout = layouts.Layout(text, MathF.Max(1f, item.FontSize), rect.width, rect.height, item.Wrap, item.Fit, item.MinFontSize);
         var lines = layout.Lines;
         var size = layout.Size;
-        var lineHeight = _layout.LineHeight(size);
+        var lineHeight = layouts.LineHeight(size);
         var block = lineHeight * lines.Length;
         var (column, row) = Placement(item.Alignment);
         // Screen y of the block's top edge, from the top of the window.
@@ -167,20 +173,20 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font)
         var scrolls = item.Fit == TextFit.Scroll;
         var (clipLeft, clipRight) = scrolls ? (rect.xMin, rect.xMax) : (float.NegativeInfinity, float.PositiveInfinity);
 
-        foreach (var line in lines) font.Prepare(line.Text);
+        foreach (var line in lines) face.Prepare(line.Text);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
             if (line.Text.Length == 0) continue;
             var left = Left(rect, line.Width, column, scrolls, item.ScrollOffset);
             var at = new Vector2(left, top + i * lineHeight);
-            font.Draw(line.Text, at, size, colour, clipLeft, clipRight);
-            if (item.Bold) font.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour, clipLeft, clipRight);
+            face.Draw(line.Text, at, size, colour, clipLeft, clipRight);
+            if (item.Bold && !inDisplay) face.Draw(line.Text, at + new Vector2(MathF.Max(1f, size / 28f), 0f), size, colour, clipLeft, clipRight);
         }
 
         if (item.CaretIndex >= 0 && (time % 1.0) < 0.6)
         {
-            var offset = _layout.CaretOffset(lines, item.CaretIndex, size);
+            var offset = layouts.CaretOffset(lines, item.CaretIndex, size);
             var lineIndex = (int)offset.Y;
             var lineWidth = lines.Length > 0 ? lines[lineIndex].Width : 0f;
             var x = Left(rect, lineWidth, column, scrolls, item.ScrollOffset) + offset.X;

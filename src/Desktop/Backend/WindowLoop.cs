@@ -12,7 +12,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// frames show the scene as built without running it; a failed gate ends the loop with exit code 1.
 /// </summary>
 internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats,
-    UiFont? font = null, Task? startGate = null)
+    UiFont? font = null, UiFont? display = null, Task? startGate = null)
     : IDisposable
 {
     private readonly KeyPresses _keys = new();
@@ -21,15 +21,16 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
     private readonly TextureCache _textures = new();
     private SceneView? _view;
     private readonly UiFont _font = font ?? UiFont.Load();
+    private readonly UiFont _display = display ?? UiFont.Load(FontLocator.DisplayFace);
     private WidgetPainter? _widgets;
     private string? _lastFault;
 
-    public string FontSource => _font.Source;
+    public string FontSource => $"{_font.Source}, display {_display.Source}";
 
     /// <summary>Returns the process exit code.</summary>
     public int Run()
     {
-        _widgets = new WidgetPainter(_textures, _font);
+        _widgets = new WidgetPainter(_textures, _font, _display);
         _view = new SceneView(app.Context, _textures, _widgets);
         var scene = app.Scene;
         // carets and scrolling fields measure with the glyphs the window draws
@@ -59,8 +60,9 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             try
             {
                 _view.Draw(scene, width, height);
-                // widgets are laid out by the game's first run: until then the window shows the backdrop alone
-                if (ran > 0) _widgets.Draw(scene, height, Raylib.GetTime());
+                // the scene is built for the window's size, so its widgets (the club backdrop over the
+                // stadium and the loading screen) are in place before the game's first run
+                _widgets.Draw(scene, height, Raylib.GetTime());
             }
             catch (Exception e)
             {
@@ -110,6 +112,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
         _view?.Dispose();
         _feeder.Dispose();
         _font.Dispose();
+        _display.Dispose();
         _textures.Dispose();
     }
 }

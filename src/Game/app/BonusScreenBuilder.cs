@@ -41,10 +41,10 @@ public static class BonusScreenBuilder
         var question = Label(scene, o, "Question", "", UiTheme.Title, UiTheme.Ink, true);
         question.RectTransform!.Place(Top, new Vector2(0f, -480f), new Vector2(960f, 380f), Top);
 
-        var (option1, option1Text) = Button(scene, o, "Option1Button", UiTheme.Gold, UiTheme.Navy, -950f);
-        var (option2, option2Text) = Button(scene, o, "Option2Button", UiTheme.Gold, UiTheme.Navy, -1125f);
+        var (option1, option1Text) = Button(scene, o, "Option1Button", UiTheme.GoldLight, UiTheme.Navy, -950f);
+        var (option2, option2Text) = Button(scene, o, "Option2Button", UiTheme.GoldLight, UiTheme.Navy, -1125f);
         var field = Field(scene, o, "AnswerField", "Your answer", -950f);
-        var (submit, _) = Button(scene, o, "SubmitButton", UiTheme.Gold, UiTheme.Navy, -1125f, "SUBMIT");
+        var (submit, _) = Button(scene, o, "SubmitButton", UiTheme.GoldLight, UiTheme.Navy, -1125f, "SUBMIT");
         var skip = Label(scene, o, "SkipButton", "Skip", UiTheme.Body, UiTheme.GoldLight, false);
         skip.RaycastTarget = true;
         skip.RectTransform!.Place(Bottom, new Vector2(0f, 200f), new Vector2(600f, 110f), Bottom);
@@ -100,9 +100,10 @@ public static class BonusScreenBuilder
     {
         var image = Image(scene, parent, name, color);
         image.RaycastTarget = true;
+        image.Sprite = ButtonSkin.Shared; // the one button shape of every screen
         image.RectTransform!.Place(Top, new Vector2(0f, y), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Top);
         var label = Label(scene, image.SceneObject, name + "Caption", caption, UiTheme.Title, captionColor, true);
-        label.RectTransform!.Stretch(left: 20f, right: 20f);
+        label.RectTransform!.Stretch(left: 20f, right: 20f, bottom: 2f * ButtonSkinShape.CaptionLift);
         return (image.AddComponent<Button>(), label);
     }
 

@@ -38,7 +38,7 @@ public sealed class GameApp : IDisposable
         // its own store writes behind the frames and is flushed when the game is disposed
         var prefs = preferences ?? PreferenceStore.InFolder(options.DataFolder, context.Log, TimeProvider.System);
         var save = new SaveStore(options.DataFolder);
-        scene.Input.FeedScreenSize(options.ScreenWidth, options.ScreenHeight);
+        scene.Input.StartWithScreenSize(options.ScreenWidth, options.ScreenHeight);
         var app = new GameApp(options, scene, prefs, save, ownsPreferences: preferences is null);
         app.Parts = GameSceneBuilder.Build(app);
         return app;

@@ -83,6 +83,8 @@ internal static class GameSceneBuilder
         mediator.leaderboardButton = screens.leaderboardButton;
         mediator.shareTitleImage = screens.shareTitleImage;
         screens.ExitDuringPlay.OnClick.Add(mediator.OnLeaveDuringGame);
+        screens.KickFeedback.ball = rig.Ball.Transform;
+        screens.KickFeedback.goalLineZ = 0f;
 
         var audio = AudioSceneBuilder.Build(scene);
         SoundToggleBuilder.Build(screens, audio.MuteToggle);

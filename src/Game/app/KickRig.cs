@@ -75,6 +75,11 @@ public static class KickRig
     public const bool CanControlBall = false;
     public const float BallControlLimit = 12f;
 
+    // The camera stands 5 units behind the ball at this height: low enough that the ball sits clear
+    // of the window's foot, high enough that a swipe from just below the ball has passed over it
+    // when it reaches the kick's threshold (a ray through the ball takes no kick).
+    public const float CameraHeight = 1.6f;
+
     // Touch is on from the start: nothing else in the game switches it on.
     public const bool EnableTouch = true;
 
@@ -138,13 +143,16 @@ public static class KickRig
         var areaCornerLeft = AreaBox(scene, "AreaCornerLeft", -PostX, -PostX + band, WindowTop - top, WindowTop);
         var areaCornerRight = AreaBox(scene, "AreaCornerRight", PostX - band, PostX, WindowTop - top, WindowTop);
 
-        var flash = new Material("Flash") { Unlit = true, Color = Color.White };
+        // The flash lights the posts themselves: a soft glow up each post and a brighter one round
+        // each post's top, drawn just in front of the post so the post takes the glow's colour.
+        var flash = new Material("Flash") { Unlit = true, Color = Color.White, MainTexture = GlowTexture.Create() };
         flash.SetColor(Material.TintColorProperty, new Color(1f, 0.85f, 0.2f, 0f));
-        var effectTop = Effect(scene, "EffectTop", -PostX, PostX, WindowTop - top, WindowTop, flash);
-        var effectLeft = Effect(scene, "EffectLeft", -PostX, -PostX + band, WindowBottom, WindowTop, flash);
-        var effectRight = Effect(scene, "EffectRight", PostX - band, PostX, WindowBottom, WindowTop, flash);
-        var effectCornerLeft = Effect(scene, "EffectCornerLeft", -PostX, -PostX + band, WindowTop - top, WindowTop, flash);
-        var effectCornerRight = Effect(scene, "EffectCornerRight", PostX - band, PostX, WindowTop - top, WindowTop, flash);
+        const float glow = 0.45f;
+        var effectTop = Effect(scene, "EffectTop", -PostX - glow, PostX + glow, PostHeight - 0.3f, PostHeight + 0.3f, flash);
+        var effectLeft = Effect(scene, "EffectLeft", -PostX - glow, -PostX + glow, 0f, PostHeight, flash);
+        var effectRight = Effect(scene, "EffectRight", PostX - glow, PostX + glow, 0f, PostHeight, flash);
+        var effectCornerLeft = Effect(scene, "EffectCornerLeft", -PostX - 2f * glow, -PostX + 2f * glow, PostHeight - top, PostHeight + 2f * glow, flash);
+        var effectCornerRight = Effect(scene, "EffectCornerRight", PostX - 2f * glow, PostX + 2f * glow, PostHeight - top, PostHeight + 2f * glow, flash);
 
         var markerMaterial = new Material("GoalMarker") { Unlit = true };
         markerMaterial.SetColor(Material.TintColorProperty, new Color(1f, 1f, 1f, 0f));
@@ -172,6 +180,7 @@ public static class KickRig
             _cameraMain = mainCamObj,
             _cameraBack = backCamObj,
             _camerasMain = [mainCam, backCam],
+            cameraMainY = CameraHeight,
         });
 
         var judge = scene.CreateObject("GoalDetermine").AddComponent(new GoalDetermine
@@ -321,7 +330,7 @@ public static class KickRig
     private static MeshRenderer Effect(Scene scene, string name, float x0, float x1, float y0, float y1, Material material)
     {
         var o = scene.CreateObject(name);
-        o.Transform.Position = new Vector3((x0 + x1) / 2f, (y0 + y1) / 2f, 0.02f);
+        o.Transform.Position = new Vector3((x0 + x1) / 2f, (y0 + y1) / 2f, -(PostRadius + 0.05f));
         var r = o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(x1 - x0, y1 - y0), SharedMaterial = material, CastShadows = false });
         r.Enabled = false;
         return r;

@@ -57,7 +57,7 @@ internal static class LeaderBoardScreenBuilder
         // a rank or a score of any size shrinks to its cell, on one line
         foreach (var figure in new[] { row.Rank, row.Score }) (figure.Wrap, figure.Fit) = (false, TextFit.Shrink);
 
-        var back = LabelledButton(c, "BackButton", "BACK", UiTheme.Gold, UiTheme.Navy);
+        var back = LabelledButton(c, "BackButton", "BACK", UiTheme.GoldLight, UiTheme.Navy);
         back.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 80f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
 
         var screen = o.AddComponent<LeaderBoardScreen>();

@@ -5,13 +5,15 @@ using static RuvevEzarKicking.App.ScreenWidgets;
 
 namespace RuvevEzarKicking.App;
 
-/// <summary>The loading screen, the only one shown at start: the title, the loading message with its progress line, and the internet warning.</summary>
+/// <summary>
+/// The loading screen, the only one shown at start: the title, the loading message with its
+/// progress line, and the internet warning, over the club-coloured backdrop under every screen.
+/// </summary>
 internal static class LoadingScreenBuilder
 {
     public static LoadingScreen Build(SceneObject canvas)
     {
         var o = ScreenObject(canvas, "LoadingScreen", shown: true);
-        Panel(o, "Background", UiTheme.Night).Stretch();
         Label(o, "Title", "RUVEVEZAR\nKICKING", UiTheme.Headline, UiTheme.Gold, bold: true).RectTransform!.Place(Top, new Vector2(0f, -560f), new Vector2(1000f, 260f), Top);
         var loading = Label(o, "Loading", "", UiTheme.Title, UiTheme.Ink);
         loading.RectTransform!.Place(Top, new Vector2(0f, -900f), new Vector2(900f, 100f), Top);

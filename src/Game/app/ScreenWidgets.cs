@@ -112,22 +112,32 @@ internal static class ScreenWidgets
         return o.AddComponent<ServerLoadImage>();
     }
 
+    /// <summary>
+    /// A control showing the club's button picture; until it comes, the drawn button in the
+    /// fallback colour with the caption, so both looks are the one button shape.
+    /// </summary>
     public static (Button Button, ServerLoadImage Picture) PictureButton(SceneObject parent, string name, string caption, Color fallback, Color captionColor)
     {
         var picture = Picture(parent, name, fallback, caption, UiTheme.Title);
-        picture.GetComponent<UiPictureFallback>()!.label!.Color = captionColor;
+        var keeper = picture.GetComponent<UiPictureFallback>()!;
+        keeper.fallbackTexture = ButtonSkin.Shared;
+        picture.GetComponent<RawImage>()!.Texture = ButtonSkin.Shared;
+        keeper.label!.Color = captionColor;
+        keeper.label.RectTransform!.Stretch(left: 40f, right: 40f, bottom: 2f * ButtonSkinShape.CaptionLift);
         var button = picture.AddComponent<Button>();
-        button.Colors = DimWhenDisabled;
+        Looks(button);
         return (button, picture);
     }
 
+    /// <summary>A drawn button in <paramref name="color"/> with its caption in the display face.</summary>
     public static Button LabelledButton(SceneObject parent, string name, string caption, Color color, Color captionColor)
     {
         var image = Image(parent, name, color);
+        image.Sprite = ButtonSkin.Shared;
         var label = Label(image.SceneObject, name + "Caption", caption, UiTheme.Title, captionColor, bold: true);
-        label.RectTransform!.Stretch();
+        label.RectTransform!.Stretch(left: 40f, right: 40f, bottom: 2f * ButtonSkinShape.CaptionLift);
         var button = image.AddComponent<Button>();
-        button.Colors = DimWhenDisabled;
+        Looks(button);
         return button;
     }
 
@@ -136,7 +146,7 @@ internal static class ScreenWidgets
         var label = Label(parent, name, caption, UiTheme.Body, color);
         label.RaycastTarget = true;
         var button = label.AddComponent<Button>();
-        button.Colors = DimWhenDisabled;
+        Looks(button);
         return button;
     }
 
@@ -169,9 +179,19 @@ internal static class ScreenWidgets
         return hint;
     }
 
-    private static readonly ColorBlock DimWhenDisabled = new(
+    // The look of a control: its own canvas group dims the whole control, caption included, when
+    // the control itself is off; a screen fading out leaves its controls' colours alone, so every
+    // control fades with the rest of its screen.
+    private static void Looks(Button button)
+    {
+        button.Colors = PressOnly;
+        button.AddComponent<CanvasGroup>();
+        button.SceneObject.AddComponent(new UiControlLook { control = button });
+    }
+
+    private static readonly ColorBlock PressOnly = new(
         Color.White,
         new Color(1f, 0.97f, 0.9f, 1f),
         new Color(0.8f, 0.8f, 0.8f, 1f),
-        new Color(0.55f, 0.55f, 0.6f, 0.55f));
+        Color.White);
 }

@@ -25,6 +25,15 @@ public sealed class ScreensObjects
     public required ShareCardScreen ShareCard { get; init; }
     public required Canvas ShareCardCanvas { get; init; }
     public required CanvasGroup ShareCardGroup { get; init; }
+    public required ShareCardPlayer ShareCardPlayer { get; init; }
+
+    /// <summary>The club-coloured backdrop under the screens until the first match starts.</summary>
+    public required UiPreMatchBackdrop Backdrop { get; init; }
+
+    /// <summary>The GOAL and WIDE banner and the points that fly to the score.</summary>
+    public required KickFeedback KickFeedback { get; init; }
+    public required StreakCounter StreakCounter { get; init; }
+    public required HighScoreMoment HighScoreMoment { get; init; }
 
     /// <summary>The exit control shown during play; the scene binds it to the coordinator's leave-during-play step.</summary>
     public required Button ExitDuringPlay { get; init; }

@@ -1,5 +1,6 @@
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Platform.Widgets;
 using static RuvevEzarKicking.App.ScreenWidgets;
 
@@ -9,11 +10,11 @@ namespace RuvevEzarKicking.App;
 internal static class ShareCardScreenBuilder
 {
     // The card is the share camera's view of the stadium with the result over it: the club's title
-    // picture across the top, the stadium open in the middle, and the figures on a see-through panel
-    // low down, so the posts and the crowd stay in sight between the two.
-    private static readonly Color CardPanel = Color.FromBytes(7, 16, 31, 240);
+    // picture across the top, the stadium open in the middle, and the player's name and figures on a
+    // dark panel low down, so the posts and the crowd stay in sight between the two.
+    private static readonly Color CardPanel = UiTheme.Night.WithAlpha(0.97f);
 
-    public static (ShareCardScreen Card, Canvas Canvas, CanvasGroup Group, ServerLoadImage Title) Build(Scene scene)
+    public static (ShareCardScreen Card, Canvas Canvas, CanvasGroup Group, ServerLoadImage Title, ShareCardPlayer Player) Build(Scene scene, PreferenceStore? preferences)
     {
         var o = scene.CreateObject("ShareCard");
         var canvas = o.AddComponent<Canvas>();
@@ -23,27 +24,44 @@ internal static class ShareCardScreenBuilder
         group.Interactable = false;
         group.BlocksRaycasts = false;
         // the club's title picture is 900 x 260
-        var title = Picture(o, "TitleImage", UiTheme.NavyLight, "RUVEVEZAR KICKING", UiTheme.Title);
+        var title = Picture(o, "TitleImage", UiTheme.Primary, "RUVEVEZAR KICKING", UiTheme.Title);
         title.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -70f), new Vector2(900f, 260f), Top);
 
         var panel = Panel(o, "ResultPanel", CardPanel);
-        panel.Place(Bottom, new Vector2(0f, 70f), new Vector2(960f, 680f), Bottom);
+        panel.Place(Bottom, new Vector2(0f, 50f), new Vector2(960f, 700f), Bottom);
         var edge = Image(panel.SceneObject, "ResultPanelEdge", UiTheme.Gold);
         edge.RaycastTarget = false;
-        edge.RectTransform!.Place(Top, Vector2.Zero, new Vector2(960f, 10f), Top);
+        edge.RectTransform!.Place(Top, Vector2.Zero, new Vector2(960f, 12f), Top);
         ClubColoured(edge, ColorType.Secondary, AssetType.Image);
+        var stripe = Image(panel.SceneObject, "ResultPanelStripe", UiTheme.Flag);
+        stripe.RaycastTarget = false;
+        stripe.RectTransform!.Place(Top, new Vector2(0f, -12f), new Vector2(960f, 6f), Top);
+        ClubColoured(stripe, ColorType.Flag, AssetType.Image);
         var p = panel.SceneObject;
-        Label(p, "ScoreLabel", "SCORE", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(0f, -40f), new Vector2(600f, 56f), Top);
+        var nickname = Label(p, "Nickname", "", UiTheme.Title * 1.15f, UiTheme.Ink, bold: true);
+        nickname.Wrap = false;
+        nickname.Fit = TextFit.Shrink;
+        nickname.RectTransform!.Place(Top, new Vector2(0f, -30f), new Vector2(900f, 90f), Top);
+        Label(p, "ScoreLabel", "SCORED", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(0f, -122f), new Vector2(600f, 50f), Top);
         var score = Label(p, "Score", "", UiTheme.BigFigure, UiTheme.GoldLight, bold: true);
-        score.RectTransform!.Place(Top, new Vector2(0f, -90f), new Vector2(900f, 180f), Top);
-        Label(p, "BestStreakLabel", "BEST STREAK", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(-230f, -300f), new Vector2(440f, 56f), Top);
+        score.RectTransform!.Place(Top, new Vector2(0f, -160f), new Vector2(900f, 170f), Top);
+        Label(p, "BestStreakLabel", "BEST STREAK", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(-230f, -336f), new Vector2(440f, 50f), Top);
         var streak = Label(p, "BestStreak", "", UiTheme.Figure, UiTheme.Ink, bold: true);
-        streak.RectTransform!.Place(Top, new Vector2(-230f, -350f), new Vector2(440f, 140f), Top);
-        Label(p, "HighScoreLabel", "HIGH SCORE", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(230f, -300f), new Vector2(440f, 56f), Top);
+        streak.RectTransform!.Place(Top, new Vector2(-230f, -380f), new Vector2(440f, 130f), Top);
+        Label(p, "HighScoreLabel", "HIGH SCORE", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(230f, -336f), new Vector2(440f, 50f), Top);
         var high = Label(p, "HighScore", "", UiTheme.Figure, UiTheme.Ink, bold: true);
-        high.RectTransform!.Place(Top, new Vector2(230f, -350f), new Vector2(440f, 140f), Top);
-        var cta = Label(p, "CallToAction", "", UiTheme.Title, UiTheme.Gold, bold: true);
-        cta.RectTransform!.Place(Bottom, new Vector2(0f, 20f), new Vector2(900f, 170f), Bottom);
+        high.RectTransform!.Place(Top, new Vector2(230f, -380f), new Vector2(440f, 130f), Top);
+        // a gold tag by the score, shown when the score is the player's best
+        var best = Image(p, "PersonalBest", UiTheme.Secondary);
+        best.RaycastTarget = false;
+        best.RectTransform!.Place(Top, new Vector2(300f, -200f), new Vector2(260f, 60f), Top);
+        ClubColoured(best, ColorType.Secondary, AssetType.Image);
+        var bestCaption = Label(best.SceneObject, "PersonalBestCaption", ShareCardPlayer.PersonalBestCaption, UiTheme.Label, UiTheme.Night, bold: true);
+        bestCaption.Wrap = false;
+        bestCaption.RectTransform!.Stretch();
+        best.SceneObject.SetActive(false);
+        var cta = Label(p, "CallToAction", "", UiTheme.Title * 0.9f, UiTheme.Gold, bold: true);
+        cta.RectTransform!.Place(Bottom, new Vector2(0f, 24f), new Vector2(880f, 160f), Bottom);
         cta.Fit = TextFit.Shrink;
 
         var card = o.AddComponent<ShareCardScreen>();
@@ -51,6 +69,7 @@ internal static class ShareCardScreenBuilder
         card.bestStreak = streak;
         card.highScore = high;
         card.ctaText = cta;
-        return (card, canvas, group, title);
+        var player = o.AddComponent(new ShareCardPlayer { card = card, nickname = nickname, personalBest = best.SceneObject, preferenceStore = preferences });
+        return (card, canvas, group, title, player);
     }
 }

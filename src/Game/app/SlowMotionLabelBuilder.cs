@@ -4,7 +4,7 @@ using RuvevEzarKicking.Platform.Widgets;
 namespace RuvevEzarKicking.App;
 
 /// <summary>
-/// "SLOW MOTION" on the scoreboard, under the wind indicator, shown by slow motion itself while a
+/// "SLOW MOTION" on the scoreboard, under the streak line, shown by slow motion itself while a
 /// period slows the clock, so the player knows why the ball crawls.
 /// </summary>
 public static class SlowMotionLabelBuilder
@@ -18,7 +18,7 @@ public static class SlowMotionLabelBuilder
         var scene = screens.ScoreBoard.Scene;
         var o = scene.CreateObject("SlowMotionLabel", screens.ScoreBoard.Transform);
         var top = new Vector2(0.5f, 1f);
-        o.AddComponent<RectTransform>().Place(top, new Vector2(0f, -740f), new Vector2(700f, 90f), top);
+        o.AddComponent<RectTransform>().Place(top, new Vector2(0f, -520f), new Vector2(700f, 90f), top);
         var text = o.AddComponent(new Text
         {
             Value = Caption,

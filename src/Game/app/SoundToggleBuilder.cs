@@ -10,7 +10,10 @@ namespace RuvevEzarKicking.App;
 /// </summary>
 public static class SoundToggleBuilder
 {
-    private const int IconSize = 96;
+    private const int IconSize = ButtonSkinShape.BadgeSize;
+
+    // the speaker is drawn on a 96-pixel grid, scaled onto the badge
+    private const float Grid = IconSize / 96f;
 
     public static Toggle Build(ScreensObjects screens, SoundUI soundUI)
     {
@@ -28,19 +31,19 @@ public static class SoundToggleBuilder
         return toggle;
     }
 
-    /// <summary>A white speaker on a round dark badge; muted adds a red cross, unmuted two waves.</summary>
+    /// <summary>A white speaker on the corner controls' round badge in navy; muted adds a red cross, unmuted two waves.</summary>
     internal static Texture Icon(bool muted)
     {
         var t = new Texture(IconSize, IconSize, muted ? "SoundMuted" : "SoundOn");
         var px = t.Pixels;
-        const float c = IconSize / 2f;
+        const float c = 48f;
         for (var y = 0; y < IconSize; y++)
         for (var x = 0; x < IconSize; x++)
         {
-            var (fx, fy) = (x + 0.5f, y + 0.5f);
-            var (r, g, b, a) = (0, 0, 0, 0);
-            var d = MathF.Sqrt((fx - c) * (fx - c) + (fy - c) * (fy - c));
-            if (d < c - 1f) (r, g, b, a) = (15, 30, 60, 200);
+            var (grey, alpha) = ButtonSkinShape.Sample(x + 0.5f, y + 0.5f, IconSize, IconSize, IconSize / 2f);
+            var (r, g, b, a) = ((int)(22 * grey), (int)(50 * grey), (int)(100 * grey), (int)(255 * alpha));
+            // the speaker sits on the face, above the rim
+            var (fx, fy) = ((x + 0.5f) / Grid, (y + 0.5f + ButtonSkinShape.CaptionLift) / Grid);
             var body = fx >= 22f && fx <= 36f && fy >= 38f && fy <= 58f;
             var coneHalf = 10f + (fx - 36f) * 0.9f;
             var cone = fx >= 36f && fx <= 56f && MathF.Abs(fy - c) <= coneHalf;

@@ -17,8 +17,9 @@ internal static class SplashScreenBuilder
         var prize = Picture(o, "Prize", UiTheme.NavyLight, null, 0f);
         prize.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -200f), new Vector2(900f, 500f), Top);
         prize.GetComponent<RawImage>()!.Enabled = false; // shown only when the scene gives it a picture
-        var (play, playPicture) = PictureButton(o, "PlayButton", "PLAY", UiTheme.Gold, UiTheme.Navy);
-        play.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 260f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
+        // below the instructions picture's five steps, which keep the bottom quarter free for the controls
+        var (play, playPicture) = PictureButton(o, "PlayButton", "PLAY", UiTheme.GoldLight, UiTheme.Navy);
+        play.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 250f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Bottom);
         var rules = TextButton(o, "OfficialRulesButton", "Official rules", UiTheme.GoldLight);
         rules.GetComponent<RectTransform>()!.Place(Bottom, new Vector2(0f, 110f), new Vector2(600f, 100f), Bottom);
         // the splash lies over the controls and lets the pointer through to them once it has faded

@@ -76,6 +76,7 @@ public static class StadiumDressing
         var rightPad = Pad(scene, "UprightSponsorRight", rig.RightPost, gold);
 
         var ballPicture = rig.Ball.AddComponent(new ServerLoadImage { is3D = true });
+        var confetti = Confetti(scene, rig, navy, gold);
 
         return new StadiumDressingParts
         {
@@ -88,7 +89,32 @@ public static class StadiumDressing
             UprightSponsorRight = rightPad,
             PencilAd = bannerMaterial,
             PencilAdGroup = bannerGroup,
+            Confetti = confetti,
         };
+    }
+
+    // Paper in the club's three colours and white; the club's own colours replace the first three.
+    private const int ConfettiPieces = 90;
+
+    private static GoalConfetti Confetti(Scene scene, KickRigParts rig, Color primary, Color secondary)
+    {
+        var o = scene.CreateObject("GoalConfetti");
+        var colours = new List<Material>
+        {
+            new("ConfettiPrimary") { Color = primary, Unlit = true },
+            new("ConfettiSecondary") { Color = secondary, Unlit = true },
+            new("ConfettiFlag") { Color = new Color(0.84f, 0.15f, 0.24f), Unlit = true },
+            new("ConfettiWhite") { Color = Color.White, Unlit = true },
+        };
+        var pieces = new List<MeshRenderer>();
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            var piece = scene.CreateObject($"Confetto{i}", o.Transform);
+            var r = piece.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(0.36f, 0.22f), SharedMaterial = colours[i % colours.Count], CastShadows = false });
+            r.Enabled = false;
+            pieces.Add(r);
+        }
+        return o.AddComponent(new GoalConfetti { pieces = pieces, colours = colours, ball = rig.Ball.Transform, halfWidth = KickRig.PostX });
     }
 
     private static SceneObject Pictured(Scene scene, string name, Mesh mesh, Vector3 position, Quaternion rotation, Color fallback, bool unlit)

@@ -15,4 +15,5 @@ public sealed class StadiumDressingParts
     public required ServerLoadImage UprightSponsorRight { get; init; }
     public required Material PencilAd { get; init; }
     public required SceneObject PencilAdGroup { get; init; }
+    public required GoalConfetti Confetti { get; init; }
 }

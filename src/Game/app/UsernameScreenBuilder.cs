@@ -23,7 +23,7 @@ internal static class UsernameScreenBuilder
         var email = Field(o, "Email", "you@example.com", -930f, 254, InputContentType.EmailAddress);
         var nicknameHint = Hint(o, "NicknameHint", -803f);
         var emailHint = Hint(o, "EmailHint", -1063f);
-        var next = LabelledButton(o, "NextButton", "NEXT", UiTheme.Gold, UiTheme.Navy);
+        var next = LabelledButton(o, "NextButton", "NEXT", UiTheme.GoldLight, UiTheme.Navy);
         next.GetComponent<RectTransform>()!.Place(Top, new Vector2(0f, -1170f), new Vector2(UiTheme.ButtonWidth, UiTheme.ButtonHeight), Top);
 
         var screen = o.AddComponent<UsernameScreen>();

@@ -5,18 +5,19 @@ using static RuvevEzarKicking.App.ScreenWidgets;
 
 namespace RuvevEzarKicking.App;
 
-/// <summary>The wind panel shown during a match: the strength bar in the club's flag colour and the direction arrow.</summary>
+/// <summary>The wind tab under the scoreboard, beside the streak count: the strength bar in the club's flag colour and the direction arrow.</summary>
 internal static class WindIndicatorScreenBuilder
 {
     public static WindIndicatorScreen Build(SceneObject canvas)
     {
         var o = ScreenObject(canvas, "WindIndicatorScreen", shown: false);
         var panel = Panel(o, "Panel", UiTheme.Shade);
-        panel.Place(Top, new Vector2(0f, -560f), new Vector2(760f, 160f), Top);
-        Label(panel.SceneObject, "Label", "WIND", UiTheme.Label, UiTheme.Muted).RectTransform!.Place(Top, new Vector2(0f, -10f), new Vector2(700f, 56f), Top);
+        panel.Place(Top, new Vector2(180f, ScoreBoardScreenBuilder.TabsTop), new Vector2(340f, ScoreBoardScreenBuilder.TabHeight), Top);
+        Label(panel.SceneObject, "Label", "WIND", UiTheme.Label, UiTheme.Muted, TextAlignment.MiddleLeft).RectTransform!
+            .Place(new Vector2(0f, 1f), new Vector2(24f, -6f), new Vector2(200f, 52f), new Vector2(0f, 1f));
         var track = Panel(panel.SceneObject, "Track", UiTheme.NavyLight);
-        track.Place(Top, new Vector2(-60f, -90f), new Vector2(540f, 40f), Top);
-        var bar = Image(track.SceneObject, "Strength", UiTheme.Gold);
+        track.Place(new Vector2(0f, 0f), new Vector2(24f, 22f), new Vector2(190f, 30f), new Vector2(0f, 0f));
+        var bar = Image(track.SceneObject, "Strength", UiTheme.Flag);
         ClubColoured(bar, ColorType.Flag, AssetType.Image);
         bar.RectTransform!.Stretch();
         bar.Type = ImageType.Filled;
@@ -25,7 +26,8 @@ internal static class WindIndicatorScreenBuilder
         var arrow = Image(panel.SceneObject, "Direction", UiTheme.GoldLight);
         arrow.Sprite = WindIndicatorScreen.ArrowPicture();
         arrow.RaycastTarget = false;
-        arrow.RectTransform!.Place(Top, new Vector2(290f, -72f), new Vector2(130f, 76f), Top);
+        // turned about its own middle, so the arrow flips in place
+        arrow.RectTransform!.Place(new Vector2(1f, 0.5f), new Vector2(-72f, 0f), new Vector2(100f, 60f), Centre);
 
         var screen = o.AddComponent<WindIndicatorScreen>();
         screen.windIntensity = bar;

@@ -113,6 +113,20 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// The screen size from the start, before any frame has read the fed input: the size a scene is
+    /// built for, which a window draws before the scene's first frame has run.
+    /// </summary>
+    public void StartWithScreenSize(int width, int height)
+    {
+        lock (_gate)
+        {
+            FeedScreenSize(width, height);
+            ScreenWidth = _fedWidth;
+            ScreenHeight = _fedHeight;
+        }
+    }
+
     internal void BeginFrame()
     {
         lock (_gate)

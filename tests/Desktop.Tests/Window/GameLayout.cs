@@ -31,7 +31,7 @@ internal sealed class GameLayout
     public required WindowRect Nickname { get; init; }
     public required WindowRect Email { get; init; }
     public required WindowRect Next { get; init; }
-    public required WindowRect ScoreStrip { get; init; }
+    public required WindowRect ScoreBoard { get; init; }
     public required WindowRect Timer { get; init; }
     public required WindowRect Streak { get; init; }
     public required WindowRect FullTime { get; init; }
@@ -85,7 +85,7 @@ internal sealed class GameLayout
                 Nickname = Of(screens.Username.username!),
                 Email = Of(screens.Username.email!),
                 Next = Of(screens.Next),
-                ScoreStrip = Child(screens.ScoreBoard, "Strip"),
+                ScoreBoard = Child(screens.ScoreBoard, "Board"),
                 Timer = Of(screens.ScoreBoard.timer!),
                 Streak = Of(screens.ScoreBoard.onAStreak!),
                 FullTime = Child(screens.GameOver, "Title"),

@@ -70,7 +70,8 @@ public sealed partial class PlayingTests(DisplayFixture display) : IDisposable
         game.WaitForPage("AR_GAME_PLAY");
         var play = game.WaitForPicture("play", p => Lacking(
             (p.Share(0, 600, Width, 300, IsGreen) > 0.7, "no field in the lower half"),
-            (p.Share(layout.ScoreStrip, q => q.R < 90 && q.G < 90 && q.B < 110) > 0.4, "no scoreboard strip"),
+            // the scoreboard is a board in the club's blue between the corner badges
+            (p.Share(layout.ScoreBoard, IsClubBlue) > 0.4, "no scoreboard board"),
             (p.Share(layout.Timer.Middle(0.5f, 0.6f), IsGold) > 0.1, "no gold timer figure"),
             (BallOnItsSpot(p, layout), "no ball on its spot")));
 

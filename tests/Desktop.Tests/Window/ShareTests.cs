@@ -119,8 +119,6 @@ public sealed partial class ShareTests(DisplayFixture display) : IDisposable
         return saved;
     }
 
-    private static bool IsClubBlue((int R, int G, int B) p) => p.B > 110 && p.B > p.R + 60 && p.B > p.G + 40;
-
     [GeneratedRegex(@"Score card saved to (.+\.png)$", RegexOptions.Multiline)]
     private static partial Regex SavedLine();
 

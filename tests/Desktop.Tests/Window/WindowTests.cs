@@ -26,16 +26,16 @@ public sealed class WindowTests(DisplayFixture display) : IDisposable
         var picture = Picture.Load(file);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
 
-        // Night blue fills the screen; the gold title sits in its upper half.
+        // The club's blue, darkening to night at the foot, fills the screen; the gold title sits in its upper half.
         int night = 0, total = 0, gold = 0;
         for (var y = 0; y < picture.Height; y += 3)
             for (var x = 0; x < picture.Width; x += 3, total++)
             {
                 var (r, g, b) = picture.At(x, y);
-                if (r < 40 && g < 50 && b < 80 && b >= r) night++;
+                if (r < 40 && g < 80 && b < 160 && b > r + 20 && b > g) night++;
                 if (y < picture.Height / 2 && r > 170 && g > 120 && b < 90) gold++;
             }
-        Assert.True(night > total / 2, $"only {night} of {total} samples are the loading screen's night blue");
+        Assert.True(night > total / 2, $"only {night} of {total} samples are the loading screen's club blue");
         Assert.True(gold > 50, $"the gold title is missing ({gold} samples)");
     }
 

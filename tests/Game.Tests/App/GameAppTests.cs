@@ -1,6 +1,7 @@
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Testing;
 using RuvevEzarKicking.Platform.Scenes;
+using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.App;
 
@@ -27,6 +28,21 @@ public sealed class GameAppTests : IDisposable
         }
         Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Error && !e.Message.StartsWith("WWW Error: ", StringComparison.Ordinal));
         Assert.Null(GameManager.Instance);
+    }
+
+    // A window draws the scene as built while the services start, before the first frame has run.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Before_its_first_frame_the_game_is_laid_out_for_its_window(int width, int height)
+    {
+        var settings = new BuildSettings { defaultConfigUrl = "http://127.0.0.1:1/shared/Orrin/ruvevezar/config.json" };
+        using var app = GameApp.Create(new GameAppOptions { DataFolder = _folder, Settings = settings, ScreenWidth = width, ScreenHeight = height });
+
+        var title = app.Parts.Screens.Loading.GetComponentsInChildren<Text>().First(t => t.SceneObject.Name == "Title");
+        var rect = title.RectTransform!.GetScreenRect();
+        Assert.True(rect.xMin >= 0f && rect.yMin >= 0f && rect.xMax <= width && rect.yMax <= height,
+            $"the loading title lies at {rect} in a {width}x{height} window");
     }
 
     public void Dispose()

@@ -12,7 +12,7 @@ public class PlacementAndRigTests
         Assert.Equal(24f, k.Shoot._zVelocity, 4);
         Assert.Equal(0f, k.Rig.BallParent.Transform.EulerAngles.y, 3);
         var cam = k.Rig.MainCamera.Transform;
-        Assert.Equal(new Vector3(0f, 1.7f, -30f), cam.Position);
+        Assert.Equal(new Vector3(0f, KickRig.CameraHeight, -30f), cam.Position);
         Assert.Equal(Quaternion.Euler(-1f, 0f, 0f), cam.Rotation);
         Assert.True(Vector3.Distance(new Vector3(0f, 0.16f, -25f), k.Rig.Ball.Transform.Position) < 1e-3f);
     }
