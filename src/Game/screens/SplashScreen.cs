@@ -15,6 +15,8 @@ public sealed class SplashScreen : GameScreen
     public ServerLoadImage? splash;
     public ServerLoadImage? prize;
     public ServerLoadImage? instruction;
+    /// <summary>What lies under the splash picture: kept out of sight until the splash fades away.</summary>
+    public CanvasGroup? underSplash;
 
     protected override void Start()
     {
@@ -35,6 +37,8 @@ public sealed class SplashScreen : GameScreen
     {
         if (Analytics() is { } analytics)
             analytics.AR_GAME_LANDING_KEY = analytics.PageStart(analytics.AR_GAME_LANDING, string.Empty);
+        // a fading screen draws each widget at its alpha, so the layer under the splash would show through
+        if (underSplash is not null) underSplash.Alpha = SplashPicture() is { Color.a: > 0f } ? 0f : 1f;
         Invoke(SplashHide, SplashSeconds);
     }
 
@@ -45,7 +49,8 @@ public sealed class SplashScreen : GameScreen
             analytics.PageEnd(analytics.AR_GAME_LANDING_KEY);
             analytics.AR_GAME_ONBOARDING_KEY = analytics.PageStart(analytics.AR_GAME_ONBOARDING, string.Empty);
         }
-        var picture = splash?.rawImage ?? splash?.GetComponent<RawImage>();
+        if (underSplash is not null) underSplash.Alpha = 1f;
+        var picture = SplashPicture();
         if (picture is null) return;
         Scene.Tweens.To(() => picture.Color.a, a => picture.Color = picture.Color.WithAlpha(a), 0f, FadeDuration, picture)
             .SetLink(picture.SceneObject);
@@ -66,6 +71,8 @@ public sealed class SplashScreen : GameScreen
         }
         Context.Application.OpenUrl(BuildSettings.Of(Context).officialRulesUrl);
     }
+
+    private RawImage? SplashPicture() => splash?.rawImage ?? splash?.GetComponent<RawImage>();
 
     private static NativeAnalytics? Analytics()
     {

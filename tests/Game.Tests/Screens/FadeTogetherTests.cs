@@ -4,7 +4,6 @@ using RuvevEzarKicking.Platform.Widgets;
 namespace RuvevEzarKicking.Tests.Screens;
 
 /// <summary>A fading screen is one sheet: every widget on it, controls and captions included, at the screen's alpha.</summary>
-[Collection("Scene")]
 public sealed class FadeTogetherTests : IDisposable
 {
     private readonly BuiltScreens _s = new();
@@ -48,6 +47,25 @@ public sealed class FadeTogetherTests : IDisposable
         var ratios = Ratios(screen);
         Assert.NotEmpty(ratios);
         Assert.All(ratios, r => Assert.True(MathF.Abs(r.Ratio - alpha) < 0.01f, $"{r.Name} shows at {r.Ratio:0.00} of its colour while the screen is at {alpha:0.00}"));
+    }
+
+    [Fact]
+    public void While_the_splash_fades_in_nothing_under_it_shows_through_and_once_it_fades_away_the_instructions_show_whole()
+    {
+        var splash = _s.Ui.Splash;
+        var cover = splash.splash!.GetComponent<RawImage>()!;
+        splash.ShowScreen.Raise();
+        _s.Run(0.2f);
+        Assert.InRange(splash.screenCG!.Alpha, 0.1f, 0.9f);
+        var showing = Ratios(splash).Where(r => r.Ratio > 0f).Select(r => r.Name).ToList();
+        Assert.Contains(cover.Name, showing);
+        Assert.All(showing, name => Assert.True(name.StartsWith(cover.Name) || name.EndsWith("Backdrop"), $"{name} shows through the fading splash"));
+
+        _s.Run(SplashScreen.SplashSeconds + SplashScreen.FadeDuration + 0.2f);
+        Assert.Equal(0f, cover.Color.a);
+        var items = _s.DrawList();
+        foreach (var g in new Graphic[] { splash.instruction!.GetComponent<RawImage>()!, _s.Ui.PlayNow.GetComponent<RawImage>()! })
+            Assert.Equal(g.Color.a, items.Single(i => i.Source == g).Color.a, 3);
     }
 
     [Fact]

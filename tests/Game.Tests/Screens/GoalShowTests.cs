@@ -6,7 +6,6 @@ using RuvevEzarKicking.Tests.Kick;
 namespace RuvevEzarKicking.Tests.Screens;
 
 /// <summary>What the stadium shows of a kick: the posts lit where they stand, the paper through them, the ball in frame.</summary>
-[Collection("Scene")]
 public sealed class GoalShowTests
 {
     private static bool ScoreOne(KickScene k)

@@ -1,6 +1,5 @@
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class HighScoreMomentTests : IDisposable
 {
     private readonly BuiltScreens _s = new();

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Maths;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class KickFeedbackTests : IDisposable
 {
     private readonly BuiltScreens _s = new();

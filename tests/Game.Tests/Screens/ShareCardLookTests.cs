@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class ShareCardLookTests : IDisposable
 {
     private readonly BuiltScreens _s = new(p => p.SetString("username", "Kim Window"));

@@ -2,7 +2,6 @@ using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Tests.Screens;
 
-[Collection("Scene")]
 public sealed class StreakCountTests : IDisposable
 {
     private readonly BuiltScreens _s = new();
