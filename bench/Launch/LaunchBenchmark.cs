@@ -45,7 +45,8 @@ public static class LaunchBenchmark
             if (game is null || floor is null) return 1;
 
             var port = FreePort().ToString(CultureInfo.InvariantCulture);
-            string[] Game(string data) => [game, "--size", size, "--data-dir", data, "--services-port", port, "--seed", "3"];
+            // --verbose: the markers are log lines, which the terminal shows only when asked
+            string[] Game(string data) => [game, "--size", size, "--data-dir", data, "--services-port", port, "--seed", "3", "--verbose"];
 
             // one of each first: the disk cache of the files, and the warm folder's pictures
             Launch(display, [floor, "--size", size], [FirstFrame]);
