@@ -2,6 +2,7 @@ using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.CommandLine;
 using RuvevEzarKicking.Desktop.Host;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 
@@ -88,7 +89,24 @@ internal static class DesktopProgram
         if (servicesStart is null) terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
         var fontLoad = options.Headless ? null : Task.Run(() => UiFont.Load(FontLocator.FindSans(), FontLocator.FallbackOrder, preload: false));
         var applicationServices = new DesktopApplicationServices();
-        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices));
+        var physicsWarmUp = Task.Run(() =>
+        {
+            try
+            {
+                PhysicsWarmUp.Run();
+            }
+            catch (Exception e)
+            {
+                // only a head start: the game's own world reports what goes wrong in it
+                context.Log.Warning($"The physics warm-up failed: {e.GetType().Name}: {e.Message}");
+            }
+        });
+        var building = Task.Run(() =>
+        {
+            // the game's world is made once the warm-up's is gone (see PhysicsWarmUp)
+            WaitFor(physicsWarmUp);
+            return BuildGame(options, context, terminal, data, settings, preferences, applicationServices);
+        });
 
         DesktopWindow? window = null;
         RaylibAudioOutput? audio = null;
@@ -186,6 +204,9 @@ internal static class DesktopProgram
                 Seed = options.Seed ?? Environment.TickCount,
             });
         }
+        // With no window to show a first picture, every component's creation and enabling happens here,
+        // beside the services' start, instead of in the first frame (a window wakes the scene in its second).
+        if (options.Headless) app.Scene.Load();
         return (app, bot);
     }
 }
