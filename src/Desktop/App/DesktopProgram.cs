@@ -101,12 +101,7 @@ internal static class DesktopProgram
                 context.Log.Warning($"The physics warm-up failed: {e.GetType().Name}: {e.Message}");
             }
         });
-        var building = Task.Run(() =>
-        {
-            // the game's world is made once the warm-up's is gone (see PhysicsWarmUp)
-            WaitFor(physicsWarmUp);
-            return BuildGame(options, context, terminal, data, settings, preferences, applicationServices);
-        });
+        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices, physicsWarmUp));
 
         DesktopWindow? window = null;
         RaylibAudioOutput? audio = null;
@@ -124,6 +119,8 @@ internal static class DesktopProgram
             }
 
             (app, var bot) = building.GetAwaiter().GetResult();
+            // the game's world is made as the scene wakes, once the warm-up's is gone (see PhysicsWarmUp)
+            WaitFor(physicsWarmUp);
             var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot, applicationServices);
             var stats = options.FrameStatsFile is null ? null : new FrameStats(skipFrames: 60);
 
@@ -178,7 +175,7 @@ internal static class DesktopProgram
     }
 
     private static (GameApp App, AutoPlayer? Bot) BuildGame(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data,
-        BuildSettings settings, PreferenceStore preferences, DesktopApplicationServices applicationServices)
+        BuildSettings settings, PreferenceStore preferences, DesktopApplicationServices applicationServices, Task physicsWarmUp)
     {
         context.Application.Services = applicationServices;
         var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
@@ -206,7 +203,11 @@ internal static class DesktopProgram
         }
         // With no window to show a first picture, every component's creation and enabling happens here,
         // beside the services' start, instead of in the first frame (a window wakes the scene in its second).
-        if (options.Headless) app.Scene.Load();
+        if (options.Headless)
+        {
+            WaitFor(physicsWarmUp); // the game's world comes after the warm-up's (see PhysicsWarmUp)
+            app.Scene.Load();
+        }
         return (app, bot);
     }
 }
