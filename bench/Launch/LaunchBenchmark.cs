@@ -12,7 +12,9 @@ namespace RuvevEzarKicking.Bench.Launch;
 /// (same services port, so the picture cache hits). Both programs are published first (ReadyToRun,
 /// as shipped). Then one whole first match per kind, cold and warm, with the bot at the controls
 /// and frames unpaced, for the longest frame from the start to the end of the match.
-/// `dotnet run -c Release --project bench -- launch [RUNS] [WxH]`.
+/// With a third argument, another checkout's game is published too and launched in turn with this
+/// one, so that a before and an after share the machine's load.
+/// `dotnet run -c Release --project bench -- launch [RUNS] [WxH] [OTHER-CHECKOUT]`.
 /// </summary>
 public static class LaunchBenchmark
 {
@@ -25,6 +27,7 @@ public static class LaunchBenchmark
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
         var size = args.Length > 1 ? args[1] : "540x960";
+        var against = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
         var root = Directory.CreateTempSubdirectory("ruvevezar-launch-bench-").FullName;
         Process? xvfb = null;
         try
@@ -40,45 +43,58 @@ public static class LaunchBenchmark
                 }
             }
             var repo = RepositoryRoot();
-            var game = Publish(Path.Combine(repo, "src", "Desktop"), Path.Combine(root, "game"), "RuvevEzarKicking.Desktop.dll");
             var floor = Publish(Path.Combine(repo, "bench", "WindowFloor"), Path.Combine(root, "floor"), "RuvevEzarKicking.WindowFloor.dll");
-            if (game is null || floor is null) return 1;
+            // another checkout of the game (the tree before a change) runs interleaved with this one, launch for launch
+            var builds = new List<(string Name, string? Dll)> { ("this tree", Publish(Path.Combine(repo, "src", "Desktop"), Path.Combine(root, "game"), "RuvevEzarKicking.Desktop.dll")) };
+            if (against is not null)
+                builds.Add((against, Publish(Path.Combine(against, "src", "Desktop"), Path.Combine(root, "against"), "RuvevEzarKicking.Desktop.dll")));
+            if (floor is null || builds.Any(b => b.Dll is null)) return 1;
 
             var port = FreePort().ToString(CultureInfo.InvariantCulture);
-            string[] Game(string data) => [game, "--size", size, "--data-dir", data, "--services-port", port, "--seed", "3"];
+            // --verbose: the markers are log lines, which the terminal shows only when asked
+            string[] Game(int build, string data) => [builds[build].Dll!, "--size", size, "--data-dir", data, "--services-port", port, "--seed", "3", "--verbose"];
+            string Warm(int build) => Path.Combine(root, "warm" + build);
 
-            // one of each first: the disk cache of the files, and the warm folder's pictures
+            // one of each first: the disk cache of the files, and the warm folders' pictures
             Launch(display, [floor, "--size", size], [FirstFrame]);
-            var warm = Path.Combine(root, "warm");
-            Launch(display, Game(warm), [FirstFrame, PicturesArrived, SplashShown]);
+            for (var b = 0; b < builds.Count; b++) Launch(display, Game(b, Warm(b)), [FirstFrame, PicturesArrived, SplashShown]);
 
             var floors = new List<double>();
-            var cold = new List<double[]>();
-            var warmRuns = new List<double[]>();
+            var cold = builds.Select(_ => new List<double[]>()).ToArray();
+            var warmRuns = builds.Select(_ => new List<double[]>()).ToArray();
             for (var i = 0; i < runs; i++)
             {
                 floors.Add(Launch(display, [floor, "--size", size], [FirstFrame])[0]);
-                cold.Add(Launch(display, Game(Path.Combine(root, "cold" + i)), [FirstFrame, PicturesArrived, SplashShown]));
-                warmRuns.Add(Launch(display, Game(warm), [FirstFrame, PicturesArrived, SplashShown]));
+                for (var b = 0; b < builds.Count; b++)
+                {
+                    cold[b].Add(Launch(display, Game(b, Path.Combine(root, $"cold{b}-{i}")), [FirstFrame, PicturesArrived, SplashShown]));
+                    warmRuns[b].Add(Launch(display, Game(b, Warm(b)), [FirstFrame, PicturesArrived, SplashShown]));
+                }
             }
 
             var floorMedian = Median(floors);
             Console.WriteLine($"launch in a {size} window on {display}, {runs} runs each, medians (min to max), seconds from starting the process:");
             Console.WriteLine($"  floor (Raylib only): first frame {Describe(floors)}");
-            foreach (var (name, results) in new[] { ("cold (empty cache)", cold), ("warm (cached pictures)", warmRuns) })
+            for (var b = 0; b < builds.Count; b++)
             {
-                var first = results.Select(r => r[0]).ToList();
-                Console.WriteLine($"  {name}: first frame {Describe(first)} = {Median(first) / floorMedian:0.00}x the floor; " +
-                                  $"loading hidden {Describe(results.Select(r => r[1]).ToList())}; splash {Describe(results.Select(r => r[2]).ToList())}");
+                Console.WriteLine($"  {builds[b].Name}:");
+                foreach (var (name, results) in new[] { ("cold (empty cache)", cold[b]), ("warm (cached pictures)", warmRuns[b]) })
+                {
+                    var first = results.Select(r => r[0]).ToList();
+                    Console.WriteLine($"    {name}: first frame {Describe(first)} = {Median(first) / floorMedian:0.00}x the floor; " +
+                                      $"loading hidden {Describe(results.Select(r => r[1]).ToList())}; splash {Describe(results.Select(r => r[2]).ToList())}");
+                }
             }
 
-            foreach (var (name, folder) in new[] { ("cold", Path.Combine(root, "match-cold")), ("warm", warm) })
-            {
-                var stats = Path.Combine(root, $"frames-{name}.txt");
-                var code = RunToEnd(display, [.. Game(folder), "--autoplay", "--matches", "1", "--frame-stats", stats]);
-                var report = File.Exists(stats) ? File.ReadAllText(stats).Trim() : $"no figures (exit {code})";
-                Console.WriteLine($"  first match, {name}, unpaced: {report}");
-            }
+            foreach (var (name, warmFolder) in new[] { ("cold", false), ("warm", true) })
+                for (var b = 0; b < builds.Count; b++)
+                {
+                    var stats = Path.Combine(root, $"frames-{name}{b}.txt");
+                    var folder = warmFolder ? Warm(b) : Path.Combine(root, $"match-cold{b}");
+                    var code = RunToEnd(display, [.. Game(b, folder), "--autoplay", "--matches", "1", "--frame-stats", stats]);
+                    var report = File.Exists(stats) ? File.ReadAllText(stats).Trim() : $"no figures (exit {code})";
+                    Console.WriteLine($"  first match, {name}, unpaced, {builds[b].Name}: {report}");
+                }
             return 0;
         }
         finally

@@ -60,28 +60,22 @@ public sealed class GameServices : IAsyncDisposable
         foreach (var ticket in options.Tickets.Where(t => !string.IsNullOrEmpty(t)))
             tickets.Add(ticket);
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
-        {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-            EnvironmentName = Environments.Production,
-        });
-        builder.Logging.ClearProviders();
-        if (options.LogSink is { } sink)
-            builder.Logging.AddProvider(new ForwardingLoggerProvider(sink));
-        else
-            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
-        builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.UseKestrel(k => k.AddServerHeader = false);
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Services.AddGameServices(options, dataDir, signingKeys, tickets);
-
-        var app = builder.Build();
+        // The store opens (file, schema, warm statements) while the host is built beside it.
+        var opening = Task.Run(() => OpenStoreAsync(options, dataDir, ct), ct);
+        WebApplication app;
         try
         {
+            app = Build(options, signingKeys, tickets, opening);
+        }
+        catch
+        {
+            await DisposeOpenedAsync(opening);
+            throw;
+        }
+        try
+        {
+            await opening;
             var store = app.Services.GetRequiredService<IScoreStore>();
-            await store.InitializeAsync(ct);
             app.UseTrustedProxies(options.TrustedProxies);
             var auditor = app.Services.GetRequiredService<RequestAuditor>();
             app.Use(auditor.AroundAsync);
@@ -107,6 +101,59 @@ public sealed class GameServices : IAsyncDisposable
             // The container owns the store: disposing the application closes it too.
             await app.DisposeAsync();
             throw;
+        }
+    }
+
+    private static WebApplication Build(ServicesOptions options, SigningKeyRing signingKeys, TicketStore tickets,
+        Task<IScoreStore> opening)
+    {
+        // Nothing of the host's defaults is used (no configuration files, environment or secrets), so none is read.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        if (options.LogSink is { } sink)
+            builder.Logging.AddProvider(new ForwardingLoggerProvider(sink));
+        else
+            builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.AddServerHeader = false);
+        builder.Services.AddRoutingCore();
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.Services.AddGameServices(options, signingKeys, tickets, opening);
+
+        return builder.Build();
+    }
+
+    private static async Task<IScoreStore> OpenStoreAsync(ServicesOptions options, string dataDir, CancellationToken ct)
+    {
+        var created = ScoreStoreFactory.Create(options.Db, dataDir, options.Clock);
+        var store = options.StoreWrapper?.Invoke(created) ?? created;
+        try
+        {
+            await store.InitializeAsync(ct);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task DisposeOpenedAsync(Task<IScoreStore> opening)
+    {
+        try
+        {
+            await (await opening).DisposeAsync();
+        }
+        catch (Exception)
+        {
+            // the host failed to build; that is the failure to report
         }
     }
 

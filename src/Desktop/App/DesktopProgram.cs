@@ -2,6 +2,7 @@ using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.CommandLine;
 using RuvevEzarKicking.Desktop.Host;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 
@@ -88,7 +89,19 @@ internal static class DesktopProgram
         if (servicesStart is null) terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
         var fontLoad = options.Headless ? null : Task.Run(() => UiFont.LoadFaces(preload: false));
         var applicationServices = new DesktopApplicationServices();
-        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices));
+        var physicsWarmUp = Task.Run(() =>
+        {
+            try
+            {
+                PhysicsWarmUp.Run();
+            }
+            catch (Exception e)
+            {
+                // only a head start: the game's own world reports what goes wrong in it
+                context.Log.Warning($"The physics warm-up failed: {e.GetType().Name}: {e.Message}");
+            }
+        });
+        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices, physicsWarmUp));
 
         DesktopWindow? window = null;
         RaylibAudioOutput? audio = null;
@@ -106,6 +119,8 @@ internal static class DesktopProgram
             }
 
             (app, var bot) = building.GetAwaiter().GetResult();
+            // the game's world is made as the scene wakes, once the warm-up's is gone (see PhysicsWarmUp)
+            WaitFor(physicsWarmUp);
             var hooks = new FrameHooks(new MatchReporter(Console.Out), options.Matches, bot, applicationServices);
             var stats = options.FrameStatsFile is null ? null : new FrameStats(skipFrames: 60);
 
@@ -160,7 +175,7 @@ internal static class DesktopProgram
     }
 
     private static (GameApp App, AutoPlayer? Bot) BuildGame(DesktopOptions options, GameContext context, StandardErrorLogSink terminal, string data,
-        BuildSettings settings, PreferenceStore preferences, DesktopApplicationServices applicationServices)
+        BuildSettings settings, PreferenceStore preferences, DesktopApplicationServices applicationServices, Task physicsWarmUp)
     {
         context.Application.Services = applicationServices;
         var analytics = DesktopHost.Install(context, data, reportAsHost: options.Host, quit: applicationServices.Quit);
@@ -185,6 +200,13 @@ internal static class DesktopProgram
                 TargetMatches = options.Matches ?? 1,
                 Seed = options.Seed ?? Environment.TickCount,
             });
+        }
+        // With no window to show a first picture, every component's creation and enabling happens here,
+        // beside the services' start, instead of in the first frame (a window wakes the scene in its second).
+        if (options.Headless)
+        {
+            WaitFor(physicsWarmUp); // the game's world comes after the warm-up's (see PhysicsWarmUp)
+            app.Scene.Load();
         }
         return (app, bot);
     }

@@ -49,12 +49,12 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             _feeder.Feed(scene.Input, _keys, width, height);
             if (startGate is { IsCompleted: true, IsCompletedSuccessfully: false }) return 1;
             _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-            // the first frame shows the scene as built, so the window has a picture before the game's first run
-            if (frames > 0 && (startGate is null || startGate.IsCompleted))
-            {
-                hooks.Tick(app, Raylib.GetFrameTime());
-                ran++;
-            }
+            // The first frame shows the scene as built, so the window has a picture before the game's first run;
+            // the second wakes every component, in a frame of its own; the game runs from the third frame on,
+            // its first step the standard one (the frames before it were the window's and the scene's start).
+            if (frames == 1) scene.Load();
+            else if (frames > 1 && (startGate is null || startGate.IsCompleted))
+                hooks.Tick(app, ran++ == 0 ? HeadlessLoop.FrameStep : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             try

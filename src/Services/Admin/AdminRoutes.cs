@@ -33,9 +33,8 @@ internal static class AdminRoutes
         foreach (var (name, contentType) in PageFiles)
         {
             var bytes = ReadEmbedded(name);
-            var handler = () => Results.Bytes(bytes, contentType);
             // The page answers /admin (and /admin/, which routing treats alike).
-            page.MapGet(name == "admin.html" ? "" : "/" + name, handler).AddEndpointFilter(PageHeaders);
+            page.MapGet(name == "admin.html" ? "" : "/" + name, () => Results.Bytes(bytes, contentType)).AddEndpointFilter(PageHeaders);
         }
 
         var api = app.MapGroup(ApiPath).Audited("admin", "admin call").AddEndpointFilter(async (context, next) =>

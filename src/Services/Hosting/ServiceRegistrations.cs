@@ -11,9 +11,12 @@ namespace RuvevEzarKicking.Services.Hosting;
 
 internal static class ServiceRegistrations
 {
-    /// <summary>Everything the endpoints are built from; the container owns (and disposes) the score store.</summary>
+    /// <summary>
+    /// Everything the endpoints are built from; the container owns (and disposes) the score store,
+    /// which <paramref name="opening"/> opens beside the host's build and which is asked for only once it is open.
+    /// </summary>
     public static IServiceCollection AddGameServices(this IServiceCollection services, ServicesOptions options,
-        string dataDir, SigningKeyRing signingKeys, TicketStore tickets)
+        SigningKeyRing signingKeys, TicketStore tickets, Task<IScoreStore> opening)
     {
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
@@ -21,11 +24,7 @@ internal static class ServiceRegistrations
         services.AddSingleton(signingKeys);
         services.AddSingleton(MatchRules.Of(options));
         services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
-        services.AddSingleton(_ =>
-        {
-            var store = ScoreStoreFactory.Create(options.Db, dataDir, options.Clock);
-            return options.StoreWrapper?.Invoke(store) ?? store;
-        });
+        services.AddSingleton(_ => opening.GetAwaiter().GetResult());
         services.AddSingleton<PublishedConfig>();
         services.AddSingleton<ContentEndpoint>();
         services.AddSingleton<ScoreEndpoint>();

@@ -53,6 +53,21 @@ public class PhysicsTests
         return p;
     }
 
+    // The world starts with room for a few overlapping pairs; a crowd must still find every touch.
+    [Fact]
+    public void Two_hundred_balls_dropped_at_once_each_report_their_landing()
+    {
+        using var scene = NewScene();
+        Ground(scene);
+        var logs = new List<ContactLog>();
+        for (var i = 0; i < 200; i++)
+            logs.Add(Ball(scene, new Vector3(i % 20 * 0.5f - 5f, 0.5f, i / 20 * 0.5f - 2.5f)).Log);
+        Run(scene, 1f);
+
+        Assert.All(logs, log => Assert.Contains(log.Contacts, c => c.Tag == "Ground"));
+        Assert.All(logs, log => Assert.InRange(log.SceneObject.Transform.Position.y, 0.14f, 0.17f));
+    }
+
     [Fact]
     public void A_dropped_ball_comes_to_rest_on_the_ground_and_reports_the_touch_once()
     {
