@@ -170,7 +170,9 @@ public abstract class AdminApiTests(Backend backend)
             Assert.Null(await services.Services.Store.FindScoreAsync(post.SessionId, CancellationToken.None));
         Assert.Equal([("Bo", 8)], (await services.LeaderboardAsync()).Select(r => (r.Name, r.Score)));
         var players = (await services.AdminJsonAsync(HttpMethod.Get, "leaderboard")).GetProperty("players");
-        Assert.DoesNotContain("ada", players.GetRawText(), StringComparison.OrdinalIgnoreCase);
+        // names and addresses only: a random session id may spell "ada" in hex
+        Assert.Equal([("Bo", "bo@example.com")],
+            players.EnumerateArray().Select(p => (p.GetProperty("userName").GetString(), p.GetProperty("userEmail").GetString())));
         var nothingLeft = await services.AdminJsonAsync(HttpMethod.Delete, "players" + Email("ada@example.com"));
         Assert.Equal(0, nothingLeft.GetProperty("scores").GetInt32());
     }
