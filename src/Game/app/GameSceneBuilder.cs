@@ -84,6 +84,7 @@ internal static class GameSceneBuilder
         var audio = AudioSceneBuilder.Build(scene);
         SoundToggleBuilder.Build(screens, audio.MuteToggle);
         var crowd = CrowdBuilder.Build(scene);
+        scene.CreateObject("MatchRecorder").AddComponent<Replay.MatchRecorder>();
 
         return new GameSceneParts
         {
