@@ -67,11 +67,19 @@ internal static class DesktopProgram
             Console.Error.WriteLine($"error: {e.Message}");
             return 2;
         }
+        Replay.MatchRecording? recording = null;
+        if (options.ReplayFile is { } replayFile && (recording = ReplayRun.Read(replayFile, out var unusable)) is null)
+        {
+            Console.Error.WriteLine($"error: {unusable}");
+            return 2;
+        }
 
         DesktopWindow? window = null;
         if (!options.Headless)
         {
-            window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
+            // a recording plays at the size it was made at: the aim depends on it
+            var (width, height) = recording is null ? (options.Width, options.Height) : (recording.Width, recording.Height);
+            window = DesktopWindow.Open(width, height, out var error, paced: options.FrameStatsFile is null);
             if (window is null)
             {
                 Console.Error.WriteLine($"error: {error}");
@@ -98,6 +106,7 @@ internal static class DesktopProgram
                 terminal.Tell(context.Log, $"Embedded services on {services.BaseAddress}");
             }
             terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+            if (recording is not null) return RunReplay(options, recording, settings, context, window);
 
             var applicationServices = new DesktopApplicationServices();
             context.Application.Services = applicationServices;
@@ -151,6 +160,43 @@ internal static class DesktopProgram
             }
             window?.Dispose();
             services?.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunReplay(DesktopOptions options, Replay.MatchRecording recording, BuildSettings settings, GameContext context, DesktopWindow? window)
+    {
+        var rules = ReplayRun.RulesFrom(settings.defaultConfigUrl, out var noRules);
+        if (rules is null)
+        {
+            Console.Error.WriteLine($"error: {noRules}");
+            return 1;
+        }
+        ReplayRun run;
+        try
+        {
+            run = ReplayRun.Start(recording, rules, context.Log, stopAtEnd: window is null);
+        }
+        catch (Replay.ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        using (run)
+        {
+            var hooks = new FrameHooks(new MatchReporter(Console.Out), null, null, null, run);
+            int code;
+            if (window is null)
+            {
+                code = new HeadlessLoop(run.Playback.App, hooks, false, options.Frames, options.FrameStep).Run();
+            }
+            else
+            {
+                using var loop = new WindowLoop(run.Playback.App, hooks, options.FrameLimit, options.ScreenshotFile, null, feedInput: false);
+                code = loop.Run();
+            }
+            if (run.Refusal is null) return code;
+            Console.Error.WriteLine($"error: the recording does not play back to its end: {run.Refusal}");
+            return 1;
         }
     }
 }

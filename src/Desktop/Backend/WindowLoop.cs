@@ -9,7 +9,8 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// is minimised or out of focus, the scene's frame, the 3D view, the widgets, then the sound. Ends
 /// on Escape (at once), on closing the window, at the frame limit, or when the matches are done.
 /// </summary>
-internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats)
+internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats,
+    bool feedInput = true)
     : IDisposable
 {
     private readonly KeyPresses _keys = new();
@@ -41,7 +42,8 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            _feeder.Feed(scene.Input, _keys, width, height);
+            // a playback feeds the recorded pointer and size; the window's own would change the match
+            if (feedInput) _feeder.Feed(scene.Input, _keys, width, height);
             _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             hooks.Tick(app, Raylib.GetFrameTime());
 

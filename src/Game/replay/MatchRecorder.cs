@@ -37,8 +37,20 @@ public sealed class MatchRecorder : Component
     /// <summary>The score when the last recorded match ended.</summary>
     public int LastScore { get; private set; }
 
+    /// <summary>The frame the last recorded match ended in.</summary>
+    public int LastRecordingFrame { get; private set; } = -1;
+
     /// <summary>Every kick's result in the last recorded match, in order.</summary>
     public IReadOnlyList<KickResult> LastKicks { get; private set; } = [];
+
+    /// <summary>Where each finished match's recording is kept (the newest <see cref="KeptRecordings"/>); null keeps none.</summary>
+    public string? SaveFolder;
+
+    public const int KeptRecordings = 20;
+    public const string FileExtension = ".rvkr";
+
+    /// <summary>The file the last recording was saved to, if it was.</summary>
+    public string? LastSavedPath { get; private set; }
 
     /// <summary>Raised when a match ends with its recording.</summary>
     public GameEvent<MatchRecording> Finished = new();
@@ -132,6 +144,7 @@ public sealed class MatchRecorder : Component
         if (_frames.Count == 0) return;
         LastScore = GameManager.Instance?.kickScore ?? 0;
         LastKicks = _kicks.ToArray();
+        LastRecordingFrame = Clock.FrameCount;
         LastRecording = new MatchRecording
         {
             BuildId = BuildId.Current,
@@ -141,7 +154,30 @@ public sealed class MatchRecorder : Component
             HeldBefore = _heldBefore,
             Frames = _frames.ToArray(),
         };
+        Save(LastRecording);
         Finished.RaiseIfHandled(LastRecording);
+    }
+
+    // Kept while the full-time screen shows, for the player to watch again with --replay.
+    private void Save(MatchRecording recording)
+    {
+        LastSavedPath = null;
+        if (SaveFolder is null) return;
+        try
+        {
+            Directory.CreateDirectory(SaveFolder);
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            var path = Path.Combine(SaveFolder, "match-" + stamp + FileExtension);
+            File.WriteAllBytes(path, MatchRecordingFormat.Write(recording));
+            LastSavedPath = path;
+            Log.Info("Match recording saved: " + path);
+            var old = Directory.GetFiles(SaveFolder, "match-*" + FileExtension).Order(StringComparer.Ordinal).ToArray();
+            foreach (var file in old.Take(Math.Max(0, old.Length - KeptRecordings))) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The match recording was not saved: " + e.Message);
+        }
     }
 }
 

@@ -18,18 +18,68 @@ public sealed record ReplayOutcome(int Score, IReadOnlyList<KickResult> Kicks, i
 /// <summary>A recording that cannot stand for a match: another build's, or one that does not end where its match ends.</summary>
 public sealed class ReplayRefusedException(string message) : Exception(message);
 
-/// <summary>
-/// Plays a recorded match again in a game of its own, with no window, no sound and no network:
-/// the game is built at the recorded window size, given the rules it is told, started as the
-/// coordinator starts a match, set to the recorded start state at the end of that frame, and then
-/// fed each recorded frame's pointer before ticking it with the recorded frame time.
-/// </summary>
+/// <summary>Plays a recorded match again from start to end with nothing to show, and says what it came to.</summary>
 public static class MatchReplayer
 {
-    private const float LoadStep = 1f / 60f;
     private const int BudgetCheckFrames = 256;
 
     public static ReplayOutcome Run(MatchRecording recording, ReplayRules rules, TimeSpan? budget = null, CancellationToken cancel = default, GameLog? log = null)
+    {
+        var clock = Stopwatch.StartNew();
+        using var playback = ReplayPlayback.Start(recording, rules, log);
+        while (!playback.IsOver)
+        {
+            if (playback.FramesPlayed % BudgetCheckFrames == 0)
+            {
+                cancel.ThrowIfCancellationRequested();
+                if (budget is { } limit && clock.Elapsed > limit)
+                    throw new ReplayRefusedException($"The replay did not finish within {limit.TotalSeconds:0.#} s.");
+            }
+            playback.Step();
+        }
+        return playback.Outcome();
+    }
+}
+
+/// <summary>
+/// A recorded match played again in a game of its own, with no sound and no network, one recorded
+/// frame a step (a window may draw the game between steps): the game is built at the recorded
+/// window size, given the rules it is told, started as the coordinator starts a match, set to the
+/// recorded start state at the end of that frame, and then fed each recorded frame's pointer
+/// before that frame is ticked with its recorded time.
+/// </summary>
+public sealed class ReplayPlayback : IDisposable
+{
+    private const float LoadStep = 1f / 60f;
+
+    private readonly MatchRecording _recording;
+    private readonly string _folder;
+    private readonly List<KickResult> _kicks = new();
+    private bool _held;
+    private int _width, _height;
+    private int? _endedAt;
+    private int _score;
+
+    private ReplayPlayback(MatchRecording recording, GameApp app, string folder)
+    {
+        _recording = recording;
+        App = app;
+        _folder = folder;
+        _held = recording.HeldBefore;
+        (_width, _height) = (recording.Width, recording.Height);
+    }
+
+    public GameApp App { get; }
+
+    public int FramesPlayed { get; private set; }
+
+    public int FrameCount => _recording.Frames.Count;
+
+    /// <summary>Every recorded frame has been played.</summary>
+    public bool IsOver => FramesPlayed >= _recording.Frames.Count;
+
+    /// <summary>Builds the game and plays it up to the recorded start; refused for another build's recording.</summary>
+    public static ReplayPlayback Start(MatchRecording recording, ReplayRules rules, GameLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(recording);
         ArgumentNullException.ThrowIfNull(rules);
@@ -37,12 +87,12 @@ public static class MatchReplayer
             throw new ReplayRefusedException($"The recording comes from build {recording.BuildId}, not from this one ({BuildId.Current}).");
 
         var folder = Path.Combine(Path.GetTempPath(), "ruvevezar-replay-" + Guid.NewGuid().ToString("N"));
-        var clock = Stopwatch.StartNew();
+        GameApp? app = null;
         try
         {
             var context = new GameContext(log ?? new GameLog());
             var settings = new BuildSettings { defaultConfigUrl = "", officialRulesUrl = "", bonusFeedUrl = "", profileServiceUrl = "" };
-            using var app = GameApp.Create(new GameAppOptions
+            app = GameApp.Create(new GameAppOptions
             {
                 DataFolder = folder,
                 Settings = settings,
@@ -56,72 +106,81 @@ public static class MatchReplayer
             app.Parts.Config.ConfigModel = model;
             var starter = app.Scene.CreateObject("ReplayStarter").AddComponent(new ReplayStarter { State = recording.Start, Mediator = app.Parts.Mediator });
             app.Tick(LoadStep);
+            if (MatchRecorder.Instance is { } recorder) recorder.SaveFolder = null;
 
-            var input = app.Scene.Input;
+            var playback = new ReplayPlayback(recording, app, folder);
             var first = recording.Frames[0];
-            var held = recording.HeldBefore;
-            input.FeedPointer(held, new Vector2(first.X, first.Y));
+            app.Scene.Input.FeedPointer(recording.HeldBefore, new Vector2(first.X, first.Y));
             starter.Armed = true;
             app.Tick(LoadStep);
-            var rulesNow = GameManager.Instance;
-            if (!starter.Applied || rulesNow is not { gameState: GameState.OnGoing })
+            if (!starter.Applied || GameManager.Instance is not { gameState: GameState.OnGoing } rulesNow)
                 throw new ReplayRefusedException("The replayed match did not start.");
-
-            var kicks = new List<KickResult>();
-            int? endedAt = null;
-            var score = 0;
-            GoalDetermine.EventFinishShoot.Add((goal, area) => { if (endedAt is null) kicks.Add(new KickResult(goal, area)); });
+            GoalDetermine.EventFinishShoot.Add(playback.OnFinishShoot);
             rulesNow.GameOver.Add(() =>
             {
-                endedAt ??= starter.FramesPlayed;
-                score = rulesNow.kickScore;
+                playback._endedAt ??= playback.FramesPlayed;
+                playback._score = rulesNow.kickScore;
             });
-
-            int width = recording.Width, height = recording.Height;
-            var frames = recording.Frames;
-            for (var i = 0; i < frames.Count; i++)
-            {
-                if (endedAt is not null)
-                    throw new ReplayRefusedException($"The recording runs past the match: it ended at frame {endedAt}, and {frames.Count - i} frames follow.");
-                if (i % BudgetCheckFrames == 0)
-                {
-                    cancel.ThrowIfCancellationRequested();
-                    if (budget is { } limit && clock.Elapsed > limit)
-                        throw new ReplayRefusedException($"The replay did not finish within {limit.TotalSeconds:0.#} s.");
-                }
-                var f = frames[i];
-                var at = new Vector2(f.X, f.Y);
-                held = Feed(input, held, f, at);
-                if (f.Width != width || f.Height != height)
-                {
-                    input.FeedScreenSize(f.Width, f.Height);
-                    (width, height) = (f.Width, f.Height);
-                }
-                starter.FramesPlayed = i + 1;
-                app.Tick(f.DeltaTime);
-            }
-            if (endedAt is null) throw new ReplayRefusedException("The recording ends before its match does.");
-            return new ReplayOutcome(score, kicks, frames.Count);
+            return playback;
         }
-        finally
+        catch
         {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            app?.Dispose();
+            DeleteFolder(folder);
+            throw;
         }
     }
 
-    // Presses and releases alternate from the state before, as the window fed them.
-    private static bool Feed(Platform.Input.InputState input, bool held, ReplayFrame f, Vector2 at)
+    private void OnFinishShoot(bool isGoal, Area area)
     {
+        if (_endedAt is null) _kicks.Add(new KickResult(isGoal, area));
+    }
+
+    /// <summary>Plays the next recorded frame; refused when the match ended before it.</summary>
+    public void Step()
+    {
+        if (IsOver) return;
+        if (_endedAt is not null)
+            throw new ReplayRefusedException($"The recording runs past the match: it ended at frame {_endedAt}, and {FrameCount - FramesPlayed} frames follow.");
+        var f = _recording.Frames[FramesPlayed];
+        var input = App.Scene.Input;
+        var at = new Vector2(f.X, f.Y);
+        // presses and releases alternate from the state before, as the window fed them
         int presses = f.Presses, releases = f.Releases;
         while (presses > 0 || releases > 0)
         {
-            if (!held && presses > 0) { input.FeedPointer(true, at); held = true; presses--; }
-            else if (held && releases > 0) { input.FeedPointer(false, at); held = false; releases--; }
+            if (!_held && presses > 0) { input.FeedPointer(true, at); _held = true; presses--; }
+            else if (_held && releases > 0) { input.FeedPointer(false, at); _held = false; releases--; }
             else break;
         }
         input.FeedPointerPosition(at);
-        return held;
+        if (f.Width != _width || f.Height != _height)
+        {
+            input.FeedScreenSize(f.Width, f.Height);
+            (_width, _height) = (f.Width, f.Height);
+        }
+        FramesPlayed++;
+        App.Tick(f.DeltaTime);
+    }
+
+    /// <summary>What the match came to, once every frame has been played.</summary>
+    public ReplayOutcome Outcome()
+    {
+        if (!IsOver) throw new InvalidOperationException("The replay has frames left to play.");
+        if (_endedAt is null) throw new ReplayRefusedException("The recording ends before its match does.");
+        return new ReplayOutcome(_score, _kicks.ToArray(), FramesPlayed);
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        DeleteFolder(_folder);
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     // Starts the match inside a frame, as a press on the screen would, and puts the recorded state
@@ -132,7 +191,6 @@ public static class MatchReplayer
         public required Mediator Mediator;
         public bool Armed;
         public bool Applied;
-        public int FramesPlayed;
 
         protected override void Update()
         {
