@@ -174,7 +174,8 @@ internal static class DesktopProgram
         ReplayRun run;
         try
         {
-            run = ReplayRun.Start(recording, rules, context.Log, stopAtEnd: window is null);
+            // the playback's own game has no configuration to fetch and nothing of note to log
+            run = ReplayRun.Start(recording, rules, new GameLog(), stopAtEnd: window is null);
         }
         catch (Replay.ReplayRefusedException e)
         {

@@ -107,6 +107,8 @@ public sealed class ReplayPlayback : IDisposable
             var starter = app.Scene.CreateObject("ReplayStarter").AddComponent(new ReplayStarter { State = recording.Start, Mediator = app.Parts.Mediator });
             app.Tick(LoadStep);
             if (MatchRecorder.Instance is { } recorder) recorder.SaveFolder = null;
+            // the match was played long after loading: nothing of it may cover the pitch
+            app.Parts.Screens.Loading.HideScreen.Raise();
 
             var playback = new ReplayPlayback(recording, app, folder);
             var first = recording.Frames[0];
