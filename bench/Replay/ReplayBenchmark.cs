@@ -34,6 +34,13 @@ public static class ReplayBenchmark
                     if (MatchReplayer.Run(recording, rules).Score != score) throw new InvalidOperationException("a replay missed its score");
             var perMatch = one.Elapsed.TotalMilliseconds / (rounds * recordings.Count);
 
+            // of which building the fresh game and starting its match
+            var setup = Stopwatch.StartNew();
+            for (var round = 0; round < rounds; round++)
+                foreach (var (recording, _) in recordings)
+                    ReplayPlayback.Start(recording, rules).Dispose();
+            var perSetup = setup.Elapsed.TotalMilliseconds / (rounds * recordings.Count);
+
             var cores = Environment.ProcessorCount;
             var jobs = Enumerable.Range(0, rounds * cores).Select(i => recordings[i % recordings.Count]).ToArray();
             var many = Stopwatch.StartNew();
@@ -48,6 +55,7 @@ public static class ReplayBenchmark
                 matches recorded:        {recordings.Count} of {rules.TimerSeconds} s, {frames / (double)recordings.Count:F0} frames each on average
                 recording size:          {sizes.Average() / 1024:F1} KiB average, {sizes.Max() / 1024.0:F1} KiB largest
                 verify one match:        {perMatch:F1} ms on one thread ({matchSeconds * 1000 / perMatch:F0} x real time)
+                  of which the game:     {perSetup:F1} ms to build a fresh game and start its match
                 matches/s, one core:     {1000 / perMatch:F1}
                 matches/s, {cores} threads:    {parallelRate:F1} ({parallelRate / cores:F1} per core)
                 """));
