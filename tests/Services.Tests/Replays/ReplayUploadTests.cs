@@ -10,6 +10,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Replay;
+using RuvevEzarKicking.Services.Replays;
 using RuvevEzarKicking.Services.Tests.Hosting;
 using RuvevEzarKicking.Services.Tests.Support;
 
@@ -94,10 +95,36 @@ public sealed class ReplayUploadTests(PlayedMatch match) : IClassFixture<PlayedM
     public async Task The_game_sends_its_recording_after_the_score_and_the_replay_verifies_it()
     {
         Assert.Contains("accepted", match.UploadAnswer);
+        // a seeded game still makes a random version-4 session id: a repeated one would be refused
+        Assert.Equal('4', match.SessionId[14]);
         Assert.True(await match.Services.Services.Replays.Outcome(match.SessionId)!);
         var mine = (await BoardAsync(match.Services)).Single(u => u.GetProperty("sessionID").GetString() == match.SessionId);
         Assert.True(mine.GetProperty("verified").GetBoolean());
         Assert.Equal(match.Score, mine.GetProperty("score").GetProperty("score").GetInt32());
+    }
+
+    public static TheoryData<string, string> Absurd() => new()
+    {
+        { "frames of no time", "ends before its match does" },
+        { "every frame a long stall", "runs past the match" },
+        { "no time to replay in", "did not finish within" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Absurd))]
+    public void A_well_formed_but_absurd_recording_is_not_verified_and_the_verifier_says_why(string what, string reason)
+    {
+        var frames = match.Recording.Frames;
+        var recording = what switch
+        {
+            "frames of no time" => match.Recording with { Frames = frames.Select(f => f with { DeltaTime = 0f }).ToArray() },
+            "every frame a long stall" => match.Recording with { Frames = frames.Select(f => f with { DeltaTime = MatchRecordingFormat.MaxFrameSeconds }).Take(2000).ToArray() },
+            _ => match.Recording,
+        };
+        var budget = what == "no time to replay in" ? TimeSpan.Zero : TimeSpan.FromMinutes(1);
+        var rules = new ReplayRules(PlayedMatch.MatchSeconds, 1);
+        Assert.False(ReplayVerifier.Verify(recording, match.Score, rules, budget, CancellationToken.None, out var why));
+        Assert.Contains(reason, why);
     }
 
     public static TheoryData<string, HttpStatusCode> Refusals() => new()
