@@ -37,18 +37,27 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         Assert.Contains(played, p => p.Kicks.Any(k => k.IsGoal));
         Assert.Contains(played, p => p.Kicks.Any(k => !k.IsGoal));
 
+        // replayed several at once, as the services replay them, each in a game of its own
         var rules = new ReplayRules(MatchSeconds, increment);
-        for (var i = 0; i < played.Count; i++)
+        var outcomes = new string?[played.Count];
+        Parallel.For(0, played.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
             var recording = MatchRecordingFormat.TryRead(played[i].Bytes, out var error);
-            Assert.True(recording is not null, error);
-            ReplayOutcome outcome;
-            try { outcome = MatchReplayer.Run(recording!, rules); }
-            catch (ReplayRefusedException e) { throw new Xunit.Sdk.XunitException($"match {i + 1}: {e.Message}"); }
-            Assert.True(played[i].Kicks.SequenceEqual(outcome.Kicks),
-                $"match {i + 1}: kicks {string.Join(",", played[i].Kicks)} replayed as {string.Join(",", outcome.Kicks)}");
-            Assert.Equal(played[i].Score, outcome.Score);
-        }
+            if (recording is null) { outcomes[i] = $"match {i + 1}: {error}"; return; }
+            try
+            {
+                var outcome = MatchReplayer.Run(recording, rules);
+                if (!played[i].Kicks.SequenceEqual(outcome.Kicks) || played[i].Score != outcome.Score)
+                    outcomes[i] = $"match {i + 1}: score {played[i].Score} and kicks {string.Join(",", played[i].Kicks)} " +
+                                  $"replayed as {outcome.Score} and {string.Join(",", outcome.Kicks)}";
+            }
+            catch (ReplayRefusedException e)
+            {
+                outcomes[i] = $"match {i + 1}: {e.Message}";
+            }
+        });
+        var failures = outcomes.OfType<string>().ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Fact]
