@@ -76,9 +76,20 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         Assert.Throws<ReplayRefusedException>(() => MatchReplayer.Run(foreign, new ReplayRules(MatchSeconds, increment)));
     }
 
-    private (List<Played> Played, int Increment) PlayMatches(int matches = Matches)
+    [Fact]
+    public void A_match_that_outgrows_the_limit_is_neither_kept_nor_sent()
     {
-        var context = new GameContext(new GameLog(new CapturingLogSink()));
+        // a window at five thousand frames a second makes over 256 KiB of frames in a twelve-second match
+        var log = new CapturingLogSink();
+        var (played, _) = PlayMatches(1, app => app.Parts.Rules.gameState == GameState.OnGoing ? 0.0002f : 1f / 60f, log);
+        Assert.Empty(played);
+        Assert.Contains("The match outgrew its recording; it will not be recorded.", log.Lines);
+        Assert.Contains("The match has no recording to send.", log.Lines);
+    }
+
+    private (List<Played> Played, int Increment) PlayMatches(int matches = Matches, Func<GameApp, float>? frameTime = null, CapturingLogSink? log = null)
+    {
+        var context = new GameContext(new GameLog(log ?? new CapturingLogSink()));
         var folder = Path.Combine(_folder, Guid.NewGuid().ToString("N"));
         var settings = new BuildSettings();
         settings.UseServicesAt(_services.Services.Addresses);
@@ -103,7 +114,7 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         while (!bot.Finished)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromMinutes(5), "gave up waiting for the bot");
-            var dt = frames.Next(50) == 0 ? 0.25f : 0.008f + (float)frames.NextDouble() * 0.025f;
+            var dt = frameTime?.Invoke(app) ?? (frames.Next(50) == 0 ? 0.25f : 0.008f + (float)frames.NextDouble() * 0.025f);
             app.Tick(dt);
         }
         return (played, app.Parts.Config.ConfigModel!.ruvevEzar.scoreIncrement);
