@@ -24,6 +24,9 @@ public static class Program
             case "play":
                 await Soak.HeadlessPlayBenchmark.RunAsync(args[1..]);
                 return;
+            case "replay":
+                await Replay.ReplayBenchmark.RunAsync(args[1..]);
+                return;
             case "leaderboard":
                 Environment.ExitCode = Screens.LeaderBoardFrameBenchmark.Run(args[1..]);
                 return;

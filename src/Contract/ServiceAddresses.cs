@@ -10,6 +10,8 @@ public sealed record ServiceAddresses(
     string ScoreUrl,
     string LeaderboardUrl)
 {
+    public string ReplayUrl => new Uri(BaseAddress, ServicePaths.Replay).ToString();
+
     /// <summary>Every service on the server at <paramref name="baseAddress"/> (absolute http or https).</summary>
     public static ServiceAddresses At(Uri baseAddress)
     {

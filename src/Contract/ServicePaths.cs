@@ -23,6 +23,10 @@ public static class ServicePaths
     public const string Score = ApiFolder + ScoreName;
     public const string Leaderboard = ApiFolder + LeaderboardName;
 
+    /// <summary>Where the game sends a match's recording after its score, to have the score verified.</summary>
+    public const string ReplayName = "replay";
+    public const string Replay = ApiFolder + ReplayName;
+
     /// <summary>The profile service's address is the server's base address; the game adds this path.</summary>
     public const string Profile = "profile2/user/segments/USER";
 }

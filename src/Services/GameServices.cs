@@ -50,6 +50,8 @@ public sealed class GameServices : IAsyncDisposable
 
     internal IScoreStore Store { get; }
 
+    internal Replays.ReplayVerifier Replays => _app.Services.GetRequiredService<Replays.ReplayVerifier>();
+
     public static async Task<GameServices> StartAsync(ServicesOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);

@@ -28,6 +28,15 @@ public sealed class ServicesOptions
     public bool AllowDemoKey { get; set; } = true;
 
     /// <summary>The match timer in seconds of the club's document; default that of the document these services serve.</summary>
+    /// <summary>The leaderboard ranks verified scores alone.</summary>
+    public bool VerifiedOnly { get; set; }
+
+    /// <summary>Recordings replayed at once; 0 means one per core, but at least one.</summary>
+    public int ReplayWorkers { get; set; }
+
+    /// <summary>The most time one recording may take to replay before it counts as not verified.</summary>
+    public TimeSpan ReplayBudget { get; set; } = TimeSpan.FromSeconds(10);
+
     public int? MatchSeconds { get; set; }
 
     /// <summary>The points a goal scores in the club's document; default that of the document these services serve.</summary>

@@ -23,7 +23,7 @@ public sealed class ContentTests(SqliteBackend backend) : IClassFixture<SqliteBa
             "ballTexture", "gameOverScreenBgUrl", "playAgainButton", "leaveButton", "exitButton", "startGameButton",
             "leaderboardButton", "buttonBg", "audienceTexture", "stadiumMainTexture", "fieldLine",
         ],
-        ["ruvevEzar.endpoints"] = ["score", "leaderboard"],
+        ["ruvevEzar.endpoints"] = ["score", "leaderboard", "replay"],
         ["ruvevEzar.pencilAd"] = ["isActive", "url"],
         ["ruvevEzar.standSponsor"] = ["isActive", "url"],
         ["ruvevEzar.gameOverSponsor"] = ["isActive", "url"],

@@ -68,6 +68,12 @@ internal static class DesktopProgram
             Console.Error.WriteLine($"error: {e.Message}");
             return 2;
         }
+        Replay.MatchRecording? recording = null;
+        if (options.ReplayFile is { } replayFile && (recording = ReplayRun.Read(replayFile, out var unusable)) is null)
+        {
+            Console.Error.WriteLine($"error: {unusable}");
+            return 2;
+        }
 
         // The services, the font and the scene get ready side by side while the window opens; the
         // window shows the scene as built until the services answer, then the game runs.
@@ -101,7 +107,9 @@ internal static class DesktopProgram
                 context.Log.Warning($"The physics warm-up failed: {e.GetType().Name}: {e.Message}");
             }
         });
-        var building = Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices, physicsWarmUp));
+        var building = recording is not null
+            ? Task.FromResult<(GameApp App, AutoPlayer? Bot)>((null!, null))
+            : Task.Run(() => BuildGame(options, context, terminal, data, settings, preferences, applicationServices, physicsWarmUp));
 
         DesktopWindow? window = null;
         RaylibAudioOutput? audio = null;
@@ -110,13 +118,17 @@ internal static class DesktopProgram
         {
             if (!options.Headless)
             {
-                window = DesktopWindow.Open(options.Width, options.Height, out var error, paced: options.FrameStatsFile is null);
+                // a recording plays at the size it was made at: the aim depends on it
+                var (width, height) = recording is null ? (options.Width, options.Height) : (recording.Width, recording.Height);
+                window = DesktopWindow.Open(width, height, out var error, paced: options.FrameStatsFile is null);
                 if (window is null)
                 {
                     Console.Error.WriteLine($"error: {error}");
                     return 1;
                 }
             }
+            if (recording is not null)
+                return WaitFor(ready) ? RunReplay(options, recording, settings, context, window, fontLoad) : 1;
 
             (app, var bot) = building.GetAwaiter().GetResult();
             // the game's world is made as the scene wakes, once the warm-up's is gone (see PhysicsWarmUp)
@@ -209,5 +221,46 @@ internal static class DesktopProgram
             app.Scene.Load();
         }
         return (app, bot);
+    }
+
+    private static int RunReplay(DesktopOptions options, Replay.MatchRecording recording, BuildSettings settings, GameContext context,
+        DesktopWindow? window, Task<(UiFont Text, UiFont Display)>? fontLoad)
+    {
+        var rules = ReplayRun.RulesFrom(settings.defaultConfigUrl, out var noRules);
+        if (rules is null)
+        {
+            Console.Error.WriteLine($"error: {noRules}");
+            return 1;
+        }
+        ReplayRun run;
+        try
+        {
+            // the playback's own game has no configuration to fetch and nothing of note to log
+            run = ReplayRun.Start(recording, rules, new GameLog(), stopAtEnd: window is null);
+        }
+        catch (Replay.ReplayRefusedException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+        using (run)
+        {
+            var hooks = new FrameHooks(new MatchReporter(Console.Out), null, null, null, run);
+            int code;
+            if (window is null)
+            {
+                code = new HeadlessLoop(run.Playback.App, hooks, false, options.Frames, options.FrameStep).Run();
+            }
+            else
+            {
+                var (font, display) = fontLoad!.GetAwaiter().GetResult();
+                using var loop = new WindowLoop(run.Playback.App, hooks, options.FrameLimit, options.ScreenshotFile, null, font, display,
+                    feedInput: false);
+                code = loop.Run();
+            }
+            if (run.Refusal is null) return code;
+            Console.Error.WriteLine($"error: the recording does not play back to its end: {run.Refusal}");
+            return 1;
+        }
     }
 }

@@ -12,7 +12,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// frames show the scene as built without running it; a failed gate ends the loop with exit code 1.
 /// </summary>
 internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats,
-    UiFont? font = null, UiFont? display = null, Task? startGate = null)
+    UiFont? font = null, UiFont? display = null, Task? startGate = null, bool feedInput = true)
     : IDisposable
 {
     private readonly KeyPresses _keys = new();
@@ -46,7 +46,8 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            _feeder.Feed(scene.Input, _keys, width, height);
+            // a playback feeds the recorded pointer and size; the window's own would change the match
+            if (feedInput) _feeder.Feed(scene.Input, _keys, width, height);
             if (startGate is { IsCompleted: true, IsCompletedSuccessfully: false }) return 1;
             _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             // The first frame shows the scene as built, so the window has a picture before the game's first run;

@@ -63,6 +63,9 @@ public sealed class DesktopCommandLine
     private readonly Option<bool> _updateProfile = Switch("--update-profile",
         "after the nickname screen, post the nickname to the profile service with the host's ticket");
 
+    private readonly Option<string?> _replay = Text("--replay", "FILE",
+        "play a saved match recording (the data folder's replays/) back; with --headless, print what it comes to");
+
     private DesktopCommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking: a timed goal-kicking game.", Epilog);
@@ -70,7 +73,7 @@ public sealed class DesktopCommandLine
                  {
                      _size, _headless, _realtime, _fps, _autoplay, _matches, _frames, _screenshot, _frameStats,
                      _dataDir, _log, _verbose, _prefs, _settings, _configUrl, _noEmbeddedServices, _servicesPort, _seed, _host,
-                     _bonusQuestion, _updateProfile,
+                     _bonusQuestion, _updateProfile, _replay,
                  })
             Command.Options.Add(option);
         Command.Validators.Add(Combinations);
@@ -113,6 +116,7 @@ public sealed class DesktopCommandLine
             ServicesPort = result.GetValue(_servicesPort) ?? App.EmbeddedServices.DefaultPort,
             Seed = result.GetValue(_seed),
             Host = result.GetValue(_host),
+            ReplayFile = result.GetValue(_replay),
         };
         if (result.GetValue(_size) is var (width, height)) (options.Width, options.Height) = (width, height);
         options.Prefs.AddRange(result.GetValue(_prefs) ?? []);
@@ -126,6 +130,7 @@ public sealed class DesktopCommandLine
     {
         bool Given(Option option) => result.GetResult(option) is { Implicit: false };
 
+        if (Given(_replay) && Given(_autoplay)) result.AddError("--replay plays a recording; it cannot be used with --autoplay");
         if (Given(_headless))
         {
             if (Given(_screenshot)) result.AddError("--screenshot needs the window; it cannot be used with --headless");

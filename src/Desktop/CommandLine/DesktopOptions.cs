@@ -29,6 +29,9 @@ public sealed class DesktopOptions
 
     /// <summary>Every log line on standard error too, not only warnings, errors and where things are.</summary>
     public bool Verbose { get; set; }
+
+    /// <summary>A match recording to play back instead of playing.</summary>
+    public string? ReplayFile { get; set; }
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
     public string? ScreenshotFile { get; set; }

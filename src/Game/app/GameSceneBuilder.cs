@@ -89,6 +89,8 @@ internal static class GameSceneBuilder
         var audio = AudioSceneBuilder.Build(scene);
         SoundToggleBuilder.Build(screens, audio.MuteToggle);
         var crowd = CrowdBuilder.Build(scene);
+        scene.CreateObject("MatchRecorder").AddComponent(new Replay.MatchRecorder { SaveFolder = Path.Combine(app.Options.DataFolder, "replays") });
+        scene.CreateObject("ReplayUploader").AddComponent<Replay.ReplayUploader>();
 
         return new GameSceneParts
         {

@@ -23,6 +23,11 @@ public class AudienceManager : Component
 
     private bool _enabledOnce;
 
+    // The crowd draws from a generator of its own, seeded from the game's, so that its moments
+    // never shift the draws that place the ball and set the wind: a match replays from its input.
+    private RandomGenerator? _random;
+    private RandomGenerator Random => _random ??= new RandomGenerator(GameRandom.Range(int.MinValue, int.MaxValue));
+
     // Every spectator waits between clips; the waits are immutable, so one per length serves them all.
     private readonly Dictionary<float, WaitSeconds> _waits = new();
 
@@ -30,11 +35,12 @@ public class AudienceManager : Component
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
+        _ = Random;
 
         var children = Spectators();
         for (var i = 0; i < children.Count; i++)
         {
-            var j = GameRandom.Range(0, children.Count);
+            var j = Random.Range(0, children.Count);
             (children[i].LocalPosition, children[j].LocalPosition) = (children[j].LocalPosition, children[i].LocalPosition);
             StartIdle(children[i]);
         }
@@ -57,7 +63,7 @@ public class AudienceManager : Component
                 var player = child.SceneObject.GetComponent<AnimationPlayer>();
                 if (player is null) continue;
                 player.Stop();
-                var k = GameRandom.Range(0, player.GetClipCount() - 1);
+                var k = Random.Range(0, player.GetClipCount() - 1);
                 if (k >= animations.Count)
                 {
                     Log.Error($"AudienceManager: {child.SceneObject.Name} asks for clip {k} but only {animations.Count} are set");
@@ -76,8 +82,8 @@ public class AudienceManager : Component
     {
         while (true)
         {
-            var clip = GameRandom.Range(0, 2) == 0 ? animations[5] : animations[GameRandom.Range(0, 2)];
-            yield return Wait(GameRandom.Range(0, 3));
+            var clip = Random.Range(0, 2) == 0 ? animations[5] : animations[Random.Range(0, 2)];
+            yield return Wait(Random.Range(0, 3));
             player.Clip = clip;
             player.Play();
             yield return Wait(clip.Length);

@@ -25,6 +25,9 @@ public sealed class Config : Component
     /// <summary>The parsed document; null until one has been parsed.</summary>
     public ConfigModel? ConfigModel;
 
+    /// <summary>The document as it came, for keys beyond the model's.</summary>
+    public string DocumentText = "";
+
     public GameEvent ConfigReady = new();
 
     /// <summary>Scene setting: the persistent data folder holding the cache tag and the picture cache.</summary>
@@ -88,6 +91,7 @@ public sealed class Config : Component
         }
 
         owner.ConfigModel = model;
+        owner.DocumentText = message;
         CheckPictureCache(model.global);
         owner.ConfigReady.RaiseIfHandled();
     }

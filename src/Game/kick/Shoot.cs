@@ -209,7 +209,7 @@ public class Shoot : Component, IWindTarget
         if (_mainCam is null) return;
         // The kick is taken where the finger crossed the threshold, between this frame's sample and
         // the one before, so the frame rate does not change it.
-        var (at, atTime) = _track.Count > 1 ? _track.Crossing(minDistance) : ((Vector2)_curPos, Clock.UnscaledTimeAsDouble);
+        var (at, atTime) = _track.Count > 1 ? _track.Crossing(minDistance) : ((Vector2)_curPos, _track.Latest);
         var ray = _mainCam.ScreenPointToRay(at);
         if (!PhysicsWorld.Of(Scene).Raycast(ray, RayLength, out var hit)) return;
         _hit = hit;

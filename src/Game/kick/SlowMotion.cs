@@ -36,6 +36,9 @@ public sealed class SlowMotion : Component
     /// <summary>A slow-motion period is slowing the clock now.</summary>
     public bool IsRunning { get; private set; }
 
+    /// <summary>A launched kick not yet decided; carried into a replay with the count.</summary>
+    public bool KickInFlight { get => _kickInFlight; set => _kickInFlight = value; }
+
     protected override void Awake()
     {
         share = this;

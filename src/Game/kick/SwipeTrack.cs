@@ -5,7 +5,9 @@ namespace RuvevEzarKicking.Kick;
 /// <summary>
 /// The pointer samples of one swipe with their times (seconds), so the swipe can be read between
 /// frames: where it crossed a distance from its start and how fast it rose just before. The finger
-/// is taken to move in a straight line at even speed from one sample to the next.
+/// is taken to move in a straight line at even speed from one sample to the next. Times are kept
+/// and answered as seconds since the press, so a swipe reads the same to the last bit whatever the
+/// clock showed when it began.
 /// </summary>
 public sealed class SwipeTrack
 {
@@ -13,16 +15,21 @@ public sealed class SwipeTrack
     private const double Keep = 0.5;
 
     private readonly List<(double Time, Vector2 Position)> _samples = new();
+    private double _origin;
 
     public int Count => _samples.Count;
 
     public Vector2 Start => _samples.Count > 0 ? _samples[0].Position : default;
 
+    /// <summary>Seconds from the press to the latest sample.</summary>
+    public double Latest => _samples.Count > 0 ? _samples[^1].Time : 0.0;
+
     /// <summary>Starts a new swipe at the press.</summary>
     public void Begin(double time, Vector2 position)
     {
         _samples.Clear();
-        _samples.Add((time, position));
+        _origin = time;
+        _samples.Add((0.0, position));
     }
 
     public void Add(double time, Vector2 position)
@@ -32,6 +39,7 @@ public sealed class SwipeTrack
             Begin(time, position);
             return;
         }
+        time -= _origin;
         if (time < _samples[^1].Time) time = _samples[^1].Time;
         _samples.Add((time, position));
         // keep the press: the distance is measured from it
@@ -39,7 +47,7 @@ public sealed class SwipeTrack
     }
 
     /// <summary>
-    /// Where and when the swipe first reached <paramref name="distance"/> from its start on its last
+    /// Where and when (since the press) the swipe first reached <paramref name="distance"/> from its start on its last
     /// stretch (between the two latest samples); the latest sample when the stretch began beyond it.
     /// </summary>
     public (Vector2 Position, double Time) Crossing(float distance)
@@ -59,7 +67,7 @@ public sealed class SwipeTrack
         return (p0 + d * s, t0 + (t1 - t0) * s);
     }
 
-    /// <summary>Position at <paramref name="time"/>, between the samples around it; the press before it.</summary>
+    /// <summary>Position at <paramref name="time"/> since the press, between the samples around it; the press before it.</summary>
     public Vector2 PositionAt(double time)
     {
         if (_samples.Count == 0) return default;
@@ -77,7 +85,7 @@ public sealed class SwipeTrack
 
     /// <summary>
     /// Upward speed in pixels a second over the <paramref name="window"/> seconds up to
-    /// <paramref name="time"/>, or since the press when the swipe is younger than that.
+    /// <paramref name="time"/> (since the press), or since the press when the swipe is younger than that.
     /// </summary>
     public float UpwardSpeed(double time, double window)
     {

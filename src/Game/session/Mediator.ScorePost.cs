@@ -30,6 +30,7 @@ public partial class Mediator
         var request = WebRequest.Post(address, body, [new("Content-Type", "application/json")]);
         request.Send();
         StartTask(WaitForRequest(request));
+        Replay.ReplayUploader.Instance?.AfterScorePost(request, sessionId);
     }
 
     /// <summary>SHA-512 of the text as 7-bit ASCII (one '?' per other character, a surrogate pair being one), as lower-case hex.</summary>

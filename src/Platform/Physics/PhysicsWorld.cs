@@ -71,11 +71,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         get
         {
             if (_world is not null) return _world;
-            _world = new World
+            _world = JitterIds.Make(ref _nextId, () => new World
             {
                 Gravity = _gravity.ToJ(),
                 AllowDeactivation = false,
-            };
+            });
             StartPairTableSmall(_world);
             return _world;
         }
@@ -99,7 +99,16 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
 
     // Registration
 
-    internal void AddCollider(Collider c)
+    // the numbers this world gives its own objects (see JitterIds)
+    private ulong _nextId = 1;
+
+    internal void AddCollider(Collider c) => JitterIds.Make(ref _nextId, () =>
+    {
+        AddColliderNumbered(c);
+        return 0;
+    });
+
+    private void AddColliderNumbered(Collider c)
     {
         if (c.Registration is not null) return;
         var owner = FindOwner(c);
@@ -183,7 +192,13 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         ReleaseIfEmpty();
     }
 
-    internal void AddBody(RigidBody rb)
+    internal void AddBody(RigidBody rb) => JitterIds.Make(ref _nextId, () =>
+    {
+        AddBodyNumbered(rb);
+        return 0;
+    });
+
+    private void AddBodyNumbered(RigidBody rb)
     {
         if (rb.Body is not null) return;
         var body = Jitter.CreateRigidBody();

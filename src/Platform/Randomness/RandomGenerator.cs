@@ -25,6 +25,17 @@ public sealed class RandomGenerator
         if ((_x | _y | _z | _w) == 0) _w = 1;
     }
 
+    /// <summary>The generator's four words, to carry its position into a replay.</summary>
+    public (uint X, uint Y, uint Z, uint W) State
+    {
+        get => (_x, _y, _z, _w);
+        set
+        {
+            if ((value.X | value.Y | value.Z | value.W) == 0) throw new ArgumentException("An all-zero state never moves on.", nameof(value));
+            (_x, _y, _z, _w) = value;
+        }
+    }
+
     private uint NextUInt()
     {
         var t = _x ^ (_x << 11);

@@ -86,6 +86,13 @@ public sealed partial class Scene : IDisposable
         }
     }
 
+    /// <summary>Game time not yet spent in physics steps; a replay starts from the recorded value.</summary>
+    public double PhysicsAccumulator
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) && value >= 0 ? value : 0;
+    }
+
     public void Tick(float realDeltaTime)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Scene));

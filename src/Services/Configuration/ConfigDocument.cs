@@ -60,6 +60,7 @@ internal static class ConfigDocument
             json.WriteStartObject("endpoints");
             json.WriteString("score", addresses.ScoreUrl);
             json.WriteString("leaderboard", addresses.LeaderboardUrl);
+            json.WriteString("replay", addresses.ReplayUrl);
             json.WriteEndObject();
 
             ScreenAsset(json, "splash", Picture(ClubPictures.SplashFolder));

@@ -43,11 +43,13 @@ internal sealed class CommandLine
     private readonly Option<List<string>?> _tickets = Repeatable<string>("--ticket", "TICKET",
         "a single-sign-on ticket the profile service accepts; repeatable", AnyText);
     private readonly Option<bool> _quiet = Switch("--quiet", "log warnings only");
+    private readonly Option<bool> _verifiedOnly = Switch("--verified-only",
+        "rank only scores whose match was replayed from its recording to the same score");
 
     private CommandLine()
     {
         Command = Program(ProgramName, "RuvevEzar Kicking game services");
-        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _trustedProxies, _adminTokenFile, _tickets, _quiet })
+        foreach (var option in new Option[] { _urls, _publicUrl, _dataDir, _db, _signingKeyFile, _demo, _matchSeconds, _pointsPerGoal, _scorePostsPerMinute, _profilePostsPerMinute, _trustedProxies, _adminTokenFile, _tickets, _quiet, _verifiedOnly })
             Command.Options.Add(option);
     }
 
@@ -93,6 +95,7 @@ internal sealed class CommandLine
             AdminTokenFile = result.GetValue(line._adminTokenFile),
             Tickets = result.GetValue(line._tickets) ?? [],
             QuietLogging = result.GetValue(line._quiet),
+            VerifiedOnly = result.GetValue(line._verifiedOnly),
         };
         return true;
     }

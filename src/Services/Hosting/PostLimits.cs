@@ -21,6 +21,8 @@ internal static class PostLimits
 {
     public const string ScorePolicy = "score-posts";
     public const string ProfilePolicy = "profile-posts";
+    /// <summary>A recording's upload counts as the score post it follows: the same limits, by its session.</summary>
+    public const string ReplayPolicy = "replay-posts";
 
     /// <summary>The address-alone limit is this many times the limit of one identity: a household or a club's Wi-Fi shares an address.</summary>
     public const int AddressFactor = 60;
@@ -32,7 +34,7 @@ internal static class PostLimits
         var window = options.RateLimitWindow;
         int PerIdentity(string policy) => policy switch
         {
-            ScorePolicy => options.ScorePostsPerMinute,
+            ScorePolicy or ReplayPolicy => options.ScorePostsPerMinute,
             ProfilePolicy => options.ProfilePostsPerMinute,
             _ => 0,
         };
@@ -56,7 +58,7 @@ internal static class PostLimits
                 var limit = policy is null ? 0 : PerIdentity(policy);
                 return Window(policy + " " + ClientKey(context), limit <= 0 ? 0 : (int)Math.Min(int.MaxValue, (long)limit * AddressFactor));
             });
-            foreach (var policy in new[] { ScorePolicy, ProfilePolicy })
+            foreach (var policy in new[] { ScorePolicy, ProfilePolicy, ReplayPolicy })
             {
                 var limit = PerIdentity(policy);
                 limiter.AddPolicy(policy, context =>
@@ -86,6 +88,10 @@ internal static class PostLimits
                 var (sessionId, email) = PosterOf(body);
                 context.Features.Set(new PostIdentity(email?.Trim().ToLowerInvariant() ?? ""));
                 RequestAudit.Of(context)?.Identify(sessionId, email);
+                break;
+            case ReplayPolicy:
+                var session = context.Request.Query["session"];
+                context.Features.Set(new PostIdentity(session.Count == 1 ? session[0]?.ToLowerInvariant() ?? "" : ""));
                 break;
             case ProfilePolicy:
                 var tickets = context.Request.Headers[ProfileEndpoint.TicketHeader];

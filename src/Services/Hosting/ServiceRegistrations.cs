@@ -4,6 +4,7 @@ using RuvevEzarKicking.Services.Configuration;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
+using RuvevEzarKicking.Services.Replays;
 using RuvevEzarKicking.Services.Scores;
 using RuvevEzarKicking.Services.Storage;
 
@@ -29,6 +30,8 @@ internal static class ServiceRegistrations
         services.AddSingleton<ContentEndpoint>();
         services.AddSingleton<ScoreEndpoint>();
         services.AddSingleton<LeaderboardEndpoint>();
+        services.AddSingleton<ReplayVerifier>();
+        services.AddSingleton<ReplayEndpoint>();
         services.AddSingleton<ProfileEndpoint>();
         services.AddSingleton<HealthEndpoint>();
         services.AddMetrics();

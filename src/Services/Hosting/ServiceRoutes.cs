@@ -6,6 +6,7 @@ using RuvevEzarKicking.Services.Admin;
 using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Leaderboard;
 using RuvevEzarKicking.Services.Profile;
+using RuvevEzarKicking.Services.Replays;
 using RuvevEzarKicking.Services.Scores;
 
 namespace RuvevEzarKicking.Services.Hosting;
@@ -27,6 +28,10 @@ internal static class ServiceRoutes
             .WithMetadata(BodyLimit.Metadata)
             .Audited("score", "score post")
             .RequireRateLimiting(PostLimits.ScorePolicy);
+        api.MapPost(ServicePaths.ReplayName, static (HttpContext context, ReplayEndpoint replay) => replay.HandleAsync(context))
+            .WithMetadata(ReplayEndpoint.BodyLimit)
+            .Audited("replay", "replay post")
+            .RequireRateLimiting(PostLimits.ReplayPolicy);
         api.MapGet(ServicePaths.LeaderboardName,
             static (HttpContext context, LeaderboardEndpoint leaderboard) => leaderboard.HandleAsync(context));
 

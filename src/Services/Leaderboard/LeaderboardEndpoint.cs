@@ -10,7 +10,7 @@ using RuvevEzarKicking.Services.Storage;
 namespace RuvevEzarKicking.Services.Leaderboard;
 
 /// <summary>The leaderboard document: one table, each player's best score, best first.</summary>
-internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock, ServiceMetrics metrics)
+internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock, ServiceMetrics metrics, ServicesOptions options)
 {
     public const int MaxEntries = 100;
 
@@ -20,7 +20,9 @@ internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock,
     public async Task HandleAsync(HttpContext context)
     {
         var started = Stopwatch.GetTimestamp();
-        var entries = await store.GetLeaderboardAsync(MaxEntries, context.RequestAborted);
+        var entries = options.VerifiedOnly
+            ? await store.GetVerifiedLeaderboardAsync(MaxEntries, context.RequestAborted)
+            : await store.GetLeaderboardAsync(MaxEntries, context.RequestAborted);
         var now = clock.GetUtcNow();
         var second = now.ToUnixTimeSeconds();
         var last = Volatile.Read(ref _last);
@@ -64,6 +66,7 @@ internal sealed class LeaderboardEndpoint(IScoreStore store, TimeProvider clock,
             json.WriteString("sessionStart", Stamp(entry.ReceivedAt));
             json.WriteString("sessionEnd", Stamp(entry.ReceivedAt));
             json.WriteEndObject();
+            json.WriteBoolean("verified", entry.Verified);
             json.WriteEndObject();
         }
         json.WriteEndArray();

@@ -103,6 +103,8 @@ internal sealed class SigningKeyRing
 
     public int Count => _keys.Length;
 
+    internal IReadOnlyList<string> Keys => _keys;
+
     /// <summary>True when <paramref name="sign"/> is the signature of the post under one of the keys.</summary>
     public bool Verifies(string? sign, ScoreSubmission submission, string timestamp)
     {

@@ -52,6 +52,18 @@ public interface IScoreStore : IAsyncDisposable
 
     Task<string?> GetNicknameAsync(string profileKey, CancellationToken ct);
 
+    /// <summary>
+    /// Takes the one recording a score may have: <see cref="ReplayClaim.Claimed"/> with the stored score
+    /// when none was taken before (the score then counts as not verified until <see cref="SetVerifiedAsync"/>).
+    /// </summary>
+    Task<ReplayClaim> ClaimReplayAsync(string sessionId, CancellationToken ct);
+
+    /// <summary>Marks a claimed score verified or not; false when there is no such score.</summary>
+    Task<bool> SetVerifiedAsync(string sessionId, bool verified, CancellationToken ct);
+
+    /// <summary>As <see cref="GetLeaderboardAsync"/>, from verified scores alone.</summary>
+    Task<IReadOnlyList<LeaderboardEntry>> GetVerifiedLeaderboardAsync(int limit, CancellationToken ct);
+
     /// <summary>Completes when the store answers a query and throws when it cannot: one indexed lookup, cheap enough for every health check.</summary>
     Task PingAsync(CancellationToken ct) => FindScoreAsync("", ct);
 }

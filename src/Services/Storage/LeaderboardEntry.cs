@@ -5,4 +5,5 @@ public sealed record LeaderboardEntry(
     string UserName,
     int Score,
     string SessionId,
-    DateTimeOffset ReceivedAt);
+    DateTimeOffset ReceivedAt,
+    bool Verified = false);

@@ -29,6 +29,7 @@ internal static class PostgresSchema
         new(2, "players by trimmed, case-folded e-mail address", KeyPlayersByFoldedEmailAsync),
         SchemaStep<NpgsqlConnection>.Statements(3, "banned e-mail addresses",
             "CREATE TABLE bans (email_key TEXT NOT NULL PRIMARY KEY, user_email TEXT NOT NULL, banned_at BIGINT NOT NULL)"),
+        SchemaStep<NpgsqlConnection>.Statements(4, "scores verified by replaying their match", ReplaySql.SchemaStep),
     ];
 
     public static Task<int> UpgradeAsync(NpgsqlConnection connection, IReadOnlyList<SchemaStep<NpgsqlConnection>> steps,

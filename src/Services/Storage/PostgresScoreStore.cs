@@ -10,7 +10,7 @@ namespace RuvevEzarKicking.Services.Storage;
 /// connections unless the connection string sets Maximum Pool Size, so a few instances fit within the
 /// server's default of 100 connections.
 /// </summary>
-public sealed class PostgresScoreStore : IScoreStore
+public sealed partial class PostgresScoreStore : IScoreStore
 {
     public const int DefaultMaxPoolSize = 20;
 
@@ -121,7 +121,7 @@ public sealed class PostgresScoreStore : IScoreStore
             await using var reader = await command.ExecuteReaderAsync(token);
             while (await reader.ReadAsync(token))
                 entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
-                    FromMilliseconds(reader.GetInt64(3))));
+                    FromMilliseconds(reader.GetInt64(3)), Convert.ToInt32(reader.GetValue(4)) == 1));
             return entries;
         }, ct);
 

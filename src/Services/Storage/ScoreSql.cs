@@ -51,8 +51,8 @@ internal static class ScoreSql
         "received_at = excluded.received_at";
 
     public const string Leaderboard =
-        "SELECT user_name, score, session_id, received_at FROM best_scores " +
-        "ORDER BY score DESC, score_id LIMIT @limit";
+        "SELECT b.user_name, b.score, b.session_id, b.received_at, COALESCE(s.verified, 0) FROM best_scores b " +
+        "LEFT JOIN scores s ON s.session_id = b.session_id ORDER BY b.score DESC, b.score_id LIMIT @limit";
 
     public const string RankedPlayers =
         "SELECT user_name, user_email, score, session_id, received_at FROM best_scores " +

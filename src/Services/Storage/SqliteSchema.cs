@@ -34,6 +34,7 @@ internal static class SqliteSchema
             "CREATE INDEX best_scores_rank ON best_scores (score DESC, score_id)"),
         SchemaStep<SqliteConnection>.Statements(3, "banned e-mail addresses",
             "CREATE TABLE bans (email_key TEXT NOT NULL PRIMARY KEY, user_email TEXT NOT NULL, banned_at INTEGER NOT NULL)"),
+        SchemaStep<SqliteConnection>.Statements(4, "scores verified by replaying their match", ReplaySql.SchemaStep),
     ];
 
     public static void AddFunctions(SqliteConnection connection) =>

@@ -10,7 +10,7 @@ namespace RuvevEzarKicking.Services.Storage;
 /// caller hears back, and concurrent posts share the cost of the disk flush. Reads use connections of
 /// their own, kept open with their statements prepared.
 /// </summary>
-public sealed class SqliteScoreStore : IScoreStore
+public sealed partial class SqliteScoreStore : IScoreStore
 {
     private const int MaxBatch = 1024;
     private const int MaxIdleReaders = 64;
@@ -119,7 +119,7 @@ public sealed class SqliteScoreStore : IScoreStore
             using var reader = command.ExecuteReader();
             while (reader.Read())
                 entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
-                    FromMilliseconds(reader.GetInt64(3))));
+                    FromMilliseconds(reader.GetInt64(3)), reader.GetInt64(4) == 1));
             return entries;
         }), ct);
 

@@ -9,7 +9,7 @@ public sealed class DesktopCommandLineTests
     [
         "--size", "--headless", "--realtime", "--fps", "--autoplay", "--matches", "--frames", "--screenshot",
         "--frame-stats", "--data-dir", "--log", "--verbose", "--pref", "--setting", "--config-url", "--no-embedded-services", "--services-port",
-        "--seed", "--host", "--bonus-question", "--update-profile", "--help",
+        "--seed", "--host", "--bonus-question", "--update-profile", "--replay", "--help",
     ];
 
     private sealed record Outcome(bool Run, DesktopOptions? Options, int ExitCode, string Output, string Error);
@@ -130,6 +130,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--headless --frame-stats a.txt", "--frame-stats measures the window; it cannot be used with --headless")]
     [InlineData("--realtime", "--realtime paces --headless frames; the window is always paced")]
     [InlineData("--fps 30", "--fps sets the --headless frame step; the window follows the display")]
+    [InlineData("--headless --autoplay --replay m.rvkr", "--replay plays a recording; it cannot be used with --autoplay")]
     public void A_refused_line_is_one_error_line_and_exit_code_2(string line, string reason)
     {
         var outcome = Parse(line);

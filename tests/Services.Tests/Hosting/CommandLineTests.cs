@@ -8,7 +8,7 @@ public sealed class CommandLineTests
 {
     private static readonly string[] OptionNames =
         ["--urls", "--public-url", "--data-dir", "--db", "--signing-key-file", "--demo", "--match-seconds", "--points-per-goal",
-         "--score-posts-per-minute", "--profile-posts-per-minute", "--trusted-proxy", "--admin-token-file", "--ticket", "--quiet", "--help"];
+         "--score-posts-per-minute", "--profile-posts-per-minute", "--trusted-proxy", "--admin-token-file", "--ticket", "--quiet", "--verified-only", "--help"];
 
     /// <summary>A usable key in the environment, so that the lines about other things are accepted.</summary>
     private const string EnvironmentKey = "EnvironmentSigningKey-0123456789abcdefgh";

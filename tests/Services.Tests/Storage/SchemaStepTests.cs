@@ -55,16 +55,16 @@ public abstract class SchemaStepTests
         await using (var failing = CreateStore(db, failAfterWork: true))
         {
             var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => failing.InitializeAsync(CancellationToken.None));
-            Assert.Contains("schema version 4 (the next feature)", refused.Message);
+            Assert.Contains("schema version 5 (the next feature)", refused.Message);
         }
         Assert.False(await TableExistsAsync(db));
-        Assert.Equal(3, await VersionOfAsync(db));
+        Assert.Equal(4, await VersionOfAsync(db));
 
         for (var start = 0; start < 2; start++)
         {
             await using var next = CreateStore(db, failAfterWork: false);
             await next.InitializeAsync(CancellationToken.None);
-            Assert.Equal(4, await next.GetSchemaVersionAsync(CancellationToken.None));
+            Assert.Equal(5, await next.GetSchemaVersionAsync(CancellationToken.None));
             Assert.Equal(1, await next.CountScoresAsync(CancellationToken.None));
         }
         Assert.True(await TableExistsAsync(db));
@@ -80,7 +80,7 @@ public abstract class SchemaStepTests
         await using var older = CreateStore(db, failAfterWork: null);
         var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => older.InitializeAsync(CancellationToken.None));
 
-        Assert.Equal("The database is at schema version 4; this build knows versions up to 3.", refused.Message);
+        Assert.Equal("The database is at schema version 5; this build knows versions up to 4.", refused.Message);
     }
 
     [SkippableFact]
@@ -93,7 +93,7 @@ public abstract class SchemaStepTests
 
         foreach (var store in stores)
         {
-            Assert.Equal(4, await store.GetSchemaVersionAsync(CancellationToken.None));
+            Assert.Equal(5, await store.GetSchemaVersionAsync(CancellationToken.None));
             await store.DisposeAsync();
         }
         await using var connection = await OpenAsync(db);
@@ -101,7 +101,7 @@ public abstract class SchemaStepTests
         command.CommandText = "SELECT COUNT(*), COUNT(DISTINCT version) FROM schema_version";
         await using var reader = await command.ExecuteReaderAsync();
         Assert.True(await reader.ReadAsync());
-        Assert.Equal((4L, 4L), (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1))));
+        Assert.Equal((5L, 5L), (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1))));
     }
 
     protected static Func<TConnection, DbTransaction, CancellationToken, Task> NextStep<TConnection>(bool fail)
@@ -127,7 +127,7 @@ public sealed class SqliteSchemaStepTests : SchemaStepTests, IDisposable
     protected override IScoreStore CreateStore(string db, bool? failAfterWork) => new SqliteScoreStore(db)
     {
         Steps = failAfterWork is { } fail
-            ? [.. SqliteSchema.Steps, new SchemaStep<SqliteConnection>(4, "the next feature", NextStep<SqliteConnection>(fail))]
+            ? [.. SqliteSchema.Steps, new SchemaStep<SqliteConnection>(SqliteSchema.Steps.Count + 1, "the next feature", NextStep<SqliteConnection>(fail))]
             : SqliteSchema.Steps,
     };
 
@@ -152,7 +152,7 @@ public sealed class PostgresSchemaStepTests(PostgresBackend backend) : SchemaSte
     protected override IScoreStore CreateStore(string db, bool? failAfterWork) => new PostgresScoreStore(db)
     {
         Steps = failAfterWork is { } fail
-            ? [.. PostgresSchema.Steps, new SchemaStep<NpgsqlConnection>(4, "the next feature", NextStep<NpgsqlConnection>(fail))]
+            ? [.. PostgresSchema.Steps, new SchemaStep<NpgsqlConnection>(PostgresSchema.Steps.Count + 1, "the next feature", NextStep<NpgsqlConnection>(fail))]
             : PostgresSchema.Steps,
     };
 

@@ -13,7 +13,7 @@ namespace RuvevEzarKicking.Services.Tests.Storage;
 /// </summary>
 public abstract class StoreUpgradeTests
 {
-    private const int LatestVersion = 3;
+    private const int LatestVersion = 4;
 
     /// <summary>A copy of the earlier store; returns its --db value.</summary>
     protected abstract Task<string> PrepareEarlierStoreAsync();
@@ -75,12 +75,15 @@ public abstract class StoreUpgradeTests
             }
             Assert.Equal(expected, await services.LeaderboardAsync());
             Assert.Equal("Kicker", await store.GetNicknameAsync(Profile.TicketStore.Digest("fixture-ticket"), CancellationToken.None));
+            // scores from before verification existed are not verified, and none can be until a recording comes
+            Assert.All(await store.GetLeaderboardAsync(10, CancellationToken.None), e => Assert.False(e.Verified));
+            Assert.Empty(await store.GetVerifiedLeaderboardAsync(10, CancellationToken.None));
         }
 
         await using (var upgraded = await OpenAsync(db))
         {
             var versions = await QueryAsync(upgraded, "SELECT version FROM schema_version ORDER BY version", r => r.GetInt32(0));
-            Assert.Equal([1, 2, 3], versions);
+            Assert.Equal([1, 2, 3, 4], versions);
         }
     }
 

@@ -1,0 +1,70 @@
+using RuvevEzarKicking.Services.Storage;
+using RuvevEzarKicking.Services.Tests.Support;
+
+namespace RuvevEzarKicking.Services.Tests.Storage;
+
+/// <summary>One recording per score, its outcome kept, and the board of verified scores, in both stores.</summary>
+public abstract class ScoreVerificationStoreTests(Backend backend)
+{
+    private async Task<ServicesUnderTest> StartAsync()
+    {
+        Skip.If(backend.SkipReason is not null, backend.SkipReason);
+        return await ServicesUnderTest.StartAsync(await backend.NewDatabaseAsync());
+    }
+
+    private static async Task<string> PostAsync(ServicesUnderTest services, string name, string email, int score)
+    {
+        var post = services.NewPost(name, email, score);
+        using var answer = await services.PostAsync(post);
+        answer.EnsureSuccessStatusCode();
+        return post.SessionId;
+    }
+
+    [SkippableFact]
+    public async Task A_score_takes_one_recording_and_is_verified_only_when_marked_so()
+    {
+        await using var services = await StartAsync();
+        var store = services.Services.Store;
+        var none = CancellationToken.None;
+        var session = await PostAsync(services, "Ada", "ada@example.com", 7);
+
+        Assert.Equal(ReplayClaimResult.NoScore, (await store.ClaimReplayAsync(Guid.NewGuid().ToString("D"), none)).Result);
+        Assert.Equal(new ReplayClaim(ReplayClaimResult.Claimed, 7), await store.ClaimReplayAsync(session, none));
+        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(session, none)).Result);
+        Assert.False(Assert.Single(await store.GetLeaderboardAsync(10, none)).Verified);
+        Assert.Empty(await store.GetVerifiedLeaderboardAsync(10, none));
+
+        Assert.True(await store.SetVerifiedAsync(session, true, none));
+        Assert.True(Assert.Single(await store.GetLeaderboardAsync(10, none)).Verified);
+        Assert.Equal(("Ada", 7, true), Assert.Single(await store.GetVerifiedLeaderboardAsync(10, none)) is var e ? (e.UserName, e.Score, e.Verified) : default);
+        // the outcome stands: the score cannot be recorded again
+        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(session, none)).Result);
+        Assert.False(await store.SetVerifiedAsync(Guid.NewGuid().ToString("D"), true, none));
+    }
+
+    [SkippableFact]
+    public async Task The_verified_board_ranks_each_players_best_verified_score_under_their_latest_nickname()
+    {
+        await using var services = await StartAsync();
+        var store = services.Services.Store;
+        var none = CancellationToken.None;
+        var low = await PostAsync(services, "Bo", "bo@example.com", 5);
+        await PostAsync(services, "Bo", "bo@example.com", 12);
+        var ada = await PostAsync(services, "Ada", "ada@example.com", 9);
+        await PostAsync(services, "Bo the Boot", "BO@example.com", 1);
+        foreach (var session in new[] { low, ada })
+        {
+            await store.ClaimReplayAsync(session, none);
+            await store.SetVerifiedAsync(session, true, none);
+        }
+
+        var board = await store.GetLeaderboardAsync(10, none);
+        Assert.Equal([("Bo the Boot", 12, false), ("Ada", 9, true)], board.Select(b => (b.UserName, b.Score, b.Verified)));
+        var verified = await store.GetVerifiedLeaderboardAsync(10, none);
+        Assert.Equal([("Ada", 9), ("Bo the Boot", 5)], verified.Select(b => (b.UserName, b.Score)));
+    }
+}
+
+public sealed class SqliteScoreVerificationStoreTests(SqliteBackend backend) : ScoreVerificationStoreTests(backend), IClassFixture<SqliteBackend>;
+
+public sealed class PostgresScoreVerificationStoreTests(PostgresBackend backend) : ScoreVerificationStoreTests(backend), IClassFixture<PostgresBackend>;
