@@ -79,9 +79,14 @@ internal static partial class InProcessWindow
             return "the window was closed";
         }
         var problems = new List<string>();
-        if (Rlgl.GetActiveFramebuffer() != 0)
+        // Unloading a target still in use unbinds it but leaves its viewport and projection to the
+        // next drawing, so the viewport tells too.
+        var bound = Rlgl.GetActiveFramebuffer();
+        var viewport = Viewport();
+        var window = (0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (bound != 0 || viewport != window)
         {
-            problems.Add("a render target was left bound");
+            problems.Add($"a render target was left in use (framebuffer {bound}, viewport {viewport})");
             Raylib.EndTextureMode();
         }
         if ((Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != _opened)
@@ -90,6 +95,13 @@ internal static partial class InProcessWindow
             Raylib.SetWindowSize(_opened.Width, _opened.Height);
         }
         return problems.Count > 0 ? string.Join("; ", problems) : null;
+    }
+
+    private static unsafe (int, int, int, int) Viewport()
+    {
+        var v = stackalloc int[4];
+        GetIntegerv(GlViewport, v);
+        return (v[0], v[1], v[2], v[3]);
     }
 
     private static T OnDrawer<T>(Func<T> work)
@@ -129,6 +141,11 @@ internal static partial class InProcessWindow
         thread.Start();
         return thread;
     }
+
+    private const int GlViewport = 0x0BA2;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static unsafe partial void GetIntegerv(int name, int* values);
 
     [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint GetEnv(string name);
