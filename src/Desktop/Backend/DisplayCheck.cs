@@ -8,7 +8,15 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// </summary>
 internal static class DisplayCheck
 {
-    /// <summary>Null when a window can open; otherwise why not, e.g. "DISPLAY is not set".</summary>
+    private static readonly Lock Gate = new();
+    private static IntPtr _held;
+    private static string? _heldFor;
+
+    /// <summary>
+    /// Null when a window can open; otherwise why not, e.g. "DISPLAY is not set". The connection that
+    /// answered stays open: an X server with no other client (a bare Xvfb) resets when its last client
+    /// leaves and turns away whoever connects meanwhile, and a window turned away so takes the process down.
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -19,10 +27,17 @@ internal static class DisplayCheck
                 : "DISPLAY is not set (under Wayland the window needs Xwayland)";
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"the X server of DISPLAY={display} does not answer";
-            XCloseDisplay(connection);
-            return null;
+            lock (Gate)
+            {
+                if (_held != IntPtr.Zero && _heldFor == display) return null;
+                // a reset left over from another client's leaving turns away one connection, not two
+                var connection = XOpenDisplay(IntPtr.Zero);
+                if (connection == IntPtr.Zero) connection = XOpenDisplay(IntPtr.Zero);
+                if (connection == IntPtr.Zero) return $"the X server of DISPLAY={display} does not answer";
+                if (_held != IntPtr.Zero) XCloseDisplay(_held);
+                (_held, _heldFor) = (connection, display);
+                return null;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -19,7 +19,7 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
     private const int Height = 120;
     private const float Size = 72f;
 
-    /// <summary>One font and target for all the cases, drawn in the test process's one window.</summary>
+    /// <summary>One font and target for all the cases, drawn in the test process's one window, on its thread.</summary>
     public sealed class Painter : IDisposable
     {
         internal bool Opened;
@@ -34,19 +34,25 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
             if (Opened || Error is not null) return;
             Error = InProcessWindow.Open(display);
             if (Error is not null) return;
+            InProcessWindow.Run(() =>
+            {
+                Font = UiFont.Load();
+                Textures = new TextureCache();
+                Widgets = new WidgetPainter(Textures, Font);
+                Target = Raylib.LoadRenderTexture(Width, Height);
+            });
             Opened = true;
-            Font = UiFont.Load();
-            Textures = new TextureCache();
-            Widgets = new WidgetPainter(Textures, Font);
-            Target = Raylib.LoadRenderTexture(Width, Height);
         }
 
         public void Dispose()
         {
             if (!Opened) return;
-            Raylib.UnloadRenderTexture(Target);
-            Textures?.Dispose();
-            Font?.Dispose();
+            InProcessWindow.Run(() =>
+            {
+                Raylib.UnloadRenderTexture(Target);
+                Textures?.Dispose();
+                Font?.Dispose();
+            });
         }
     }
 
@@ -68,28 +74,37 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
         // the fallback faces come from a background lookup, and new glyphs from a bounded number per frame
         _font!.Width(text, Size);
         Assert.True(_font.Glyphs.WaitIdle(TimeSpan.FromSeconds(60)), "the fallback faces were never found");
-        bool[,] lit = new bool[0, 0];
-        for (var frame = 0; frame < 3; frame++)
+        var item = new WidgetDrawItem
         {
-            _font.Atlas.BeginFrame();
-            Raylib.BeginTextureMode(_target);
-            Raylib.ClearBackground(Color.Black);
-            var item = new WidgetDrawItem
+            Kind = WidgetDrawKind.Text,
+            Text = text,
+            FontSize = Size,
+            Alignment = TextAlignment.MiddleLeft,
+            Color = new GameColor(1f, 1f, 1f, 1f),
+            ScreenRect = new Rect(10f, 0f, Width - 20f, Height),
+            BottomLeft = new GameVector2(10f, 0f),
+            CaretIndex = -1,
+        };
+        return InProcessWindow.Run(() =>
+        {
+            bool[,] lit = new bool[0, 0];
+            for (var frame = 0; frame < 3; frame++)
             {
-                Kind = WidgetDrawKind.Text,
-                Text = text,
-                FontSize = Size,
-                Alignment = TextAlignment.MiddleLeft,
-                Color = new GameColor(1f, 1f, 1f, 1f),
-                ScreenRect = new Rect(10f, 0f, Width - 20f, Height),
-                BottomLeft = new GameVector2(10f, 0f),
-                CaretIndex = -1,
-            };
-            _painter!.DrawOver([item], Width, Height, Width, Height);
-            Raylib.EndTextureMode();
-            lit = ReadBack();
-        }
-        return lit;
+                _font.Atlas.BeginFrame();
+                Raylib.BeginTextureMode(_target);
+                try
+                {
+                    Raylib.ClearBackground(Color.Black);
+                    _painter!.DrawOver([item], Width, Height, Width, Height);
+                }
+                finally
+                {
+                    Raylib.EndTextureMode();
+                }
+                lit = ReadBack();
+            }
+            return lit;
+        });
     }
 
     private unsafe bool[,] ReadBack()

@@ -70,12 +70,21 @@ public sealed class PictureOrientationTests(DisplayFixture display)
         });
         scene.Tick(1f / 60f);
 
-        using var textures = new TextureCache();
-        using var cameras = new SceneCameras(textures);
-        Raylib.BeginDrawing();
-        cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
-        var picture = cameras.ReadTarget(target);
-        Raylib.EndDrawing();
+        var picture = InProcessWindow.Run(() =>
+        {
+            using var textures = new TextureCache();
+            using var cameras = new SceneCameras(textures);
+            Raylib.BeginDrawing();
+            try
+            {
+                cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
+                return cameras.ReadTarget(target);
+            }
+            finally
+            {
+                Raylib.EndDrawing();
+            }
+        });
 
         // Top row first: the picture's top-left quarter is red, top-right green, bottom-left blue, bottom-right yellow.
         var lo = (int)(Size * 0.38f);

@@ -72,9 +72,10 @@ public sealed class PointerAimTests(DisplayFixture display) : IDisposable
         scene.Tick(1f / 60f);
 
         var file = Path.Combine(_folder, "aim.png");
-        using (var textures = new TextureCache())
-        using (var cameras = new SceneCameras(textures))
+        InProcessWindow.Run(() =>
         {
+            using var textures = new TextureCache();
+            using var cameras = new SceneCameras(textures);
             Raylib.BeginDrawing();
             try
             {
@@ -85,7 +86,7 @@ public sealed class PointerAimTests(DisplayFixture display) : IDisposable
             {
                 Raylib.EndDrawing();
             }
-        }
+        });
         var picture = Picture.Load(file);
         Assert.Equal((W, H), (picture.Width, picture.Height));
 

@@ -19,7 +19,6 @@ public sealed class RenderTargetOverlayTests(DisplayFixture display)
     public void The_overlay_is_drawn_over_the_cameras_picture_in_target_pixels()
     {
         display.UseInProcessWindow();
-        using var font = UiFont.Load();
 
         using var scene = new Scene();
         scene.Input.FeedScreenSize(100, 200);
@@ -39,12 +38,22 @@ public sealed class RenderTargetOverlayTests(DisplayFixture display)
         });
         scene.Tick(1f / 60f);
 
-        using var textures = new TextureCache();
-        using var cameras = new SceneCameras(textures) { Widgets = new WidgetPainter(textures, font) };
-        Raylib.BeginDrawing();
-        cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
-        var picture = cameras.ReadTarget(target);
-        Raylib.EndDrawing();
+        var picture = InProcessWindow.Run(() =>
+        {
+            using var font = UiFont.Load();
+            using var textures = new TextureCache();
+            using var cameras = new SceneCameras(textures) { Widgets = new WidgetPainter(textures, font) };
+            Raylib.BeginDrawing();
+            try
+            {
+                cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
+                return cameras.ReadTarget(target);
+            }
+            finally
+            {
+                Raylib.EndDrawing();
+            }
+        });
 
         var (r, _, b, _) = picture.GetPixel(25, 10);
         Assert.True(r > 200 && b < 60, $"the top quarter of the card should be the red band, got ({r}, {b})");

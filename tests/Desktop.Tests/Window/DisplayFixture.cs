@@ -1,15 +1,19 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace RuvevEzarKicking.Desktop.Tests.Window;
 
 /// <summary>
 /// An X display for the window tests: the one in DISPLAY when it answers, else a private Xvfb on a
 /// display number Xvfb picks itself (-displayfd), else none, with the reason in <see cref="SkipReason"/>.
+/// A connection to it stays open while the tests run: a bare Xvfb resets whenever its last client
+/// leaves and turns away whoever connects meanwhile, a test's program or xdotool among them.
 /// </summary>
-public sealed class DisplayFixture : IDisposable
+public sealed partial class DisplayFixture : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
     private readonly Process? _xvfb;
+    private readonly nint _connection;
 
     public string? Display { get; }
     public string? SkipReason { get; }
@@ -17,7 +21,7 @@ public sealed class DisplayFixture : IDisposable
     public DisplayFixture()
     {
         var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current) && Answers(current))
+        if (!string.IsNullOrEmpty(current) && (_connection = Connect(current)) != 0)
         {
             Display = current;
             return;
@@ -30,6 +34,8 @@ public sealed class DisplayFixture : IDisposable
             return;
         }
         (_xvfb, Display, SkipReason) = StartXvfb();
+        if (Display is not null && (_connection = Connect(Display)) == 0)
+            (Display, SkipReason) = (null, $"no display: the Xvfb started on {Display} does not answer");
     }
 
     private static (Process?, string?, string?) StartXvfb()
@@ -68,15 +74,29 @@ public sealed class DisplayFixture : IDisposable
         Assert.True(error is null, error);
     }
 
-    private static bool Answers(string display)
+    private static nint Connect(string display)
     {
-        // Without xdotool there is no cheap probe; trust the variable.
-        if (!ExternalTool.IsInstalled("xdotool")) return true;
-        return ExternalTool.Run("xdotool", ["getdisplaygeometry"], display, TimeSpan.FromSeconds(10)).ExitCode == 0;
+        try
+        {
+            // a reset left over from a client that has just left turns away one connection, not two
+            var connection = XOpenDisplay(display);
+            return connection != 0 ? connection : XOpenDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            return 0;
+        }
     }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
 
     public void Dispose()
     {
+        if (_connection != 0) XCloseDisplay(_connection);
         if (_xvfb is null) return;
         try
         {

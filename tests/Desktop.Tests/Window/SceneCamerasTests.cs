@@ -1,0 +1,66 @@
+using Raylib_cs;
+using RuvevEzarKicking.Desktop.Backend;
+using RuvevEzarKicking.Platform.Maths;
+using RuvevEzarKicking.Platform.Rendering;
+using RuvevEzarKicking.Platform.Scenes;
+using GameCamera = RuvevEzarKicking.Platform.Rendering.Camera;
+using GameColor = RuvevEzarKicking.Platform.Maths.Color;
+using Mesh = RuvevEzarKicking.Platform.Rendering.Mesh;
+using Vector3 = RuvevEzarKicking.Platform.Maths.Vector3;
+
+namespace RuvevEzarKicking.Desktop.Tests.Window;
+
+/// <summary>The rendering model drawn by the backend in a window of this process, read back from a render target.</summary>
+[Collection("Window")]
+public sealed class SceneCamerasTests(DisplayFixture display)
+{
+    [SkippableFact]
+    public void A_render_target_reads_back_top_row_first_with_the_mirror_undone()
+    {
+        display.UseInProcessWindow();
+
+        using var scene = new Scene();
+        var target = new RenderTarget(64, 64, "card");
+        var eye = scene.CreateObject("ShareCamera");
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        // Red above, blue at the player's right (+x), both unlit so the colours stay pure.
+        Box(scene, new Vector3(0f, 2f, 0f), new GameColor(1f, 0f, 0f, 1f));
+        Box(scene, new Vector3(2f, 0f, 0f), new GameColor(0f, 0f, 1f, 1f));
+        scene.Tick(1f / 60f);
+
+        var picture = InProcessWindow.Run(() =>
+        {
+            using var textures = new TextureCache();
+            using var cameras = new SceneCameras(textures);
+            Assert.False(cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height), "a camera with a render target must not draw to the screen");
+            Raylib.BeginDrawing();
+            try
+            {
+                cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
+            }
+            finally
+            {
+                Raylib.EndDrawing();
+            }
+            return cameras.ReadTarget(target);
+        });
+
+        Assert.Equal((64, 64), (picture.Width, picture.Height));
+        var (r, _, b, _) = picture.GetPixel(32, 12);
+        Assert.True(r > 200 && b < 60, $"the top middle should be red, got ({r}, {b})");
+        (r, _, b, _) = picture.GetPixel(52, 32);
+        Assert.True(b > 200 && r < 60, $"the right middle should be blue, got ({r}, {b})");
+        (r, _, b, _) = picture.GetPixel(12, 32);
+        Assert.True(r < 40 && b < 40, "the left middle should be background");
+    }
+
+    private static void Box(Scene scene, Vector3 at, GameColor colour)
+    {
+        var o = scene.CreateObject("Box");
+        o.Transform.Position = at;
+        var renderer = o.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(1.5f, 1.5f, 1.5f)) });
+        renderer.SharedMaterial.Color = colour;
+        renderer.SharedMaterial.Unlit = true;
+    }
+}
