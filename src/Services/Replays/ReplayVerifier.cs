@@ -90,11 +90,19 @@ internal sealed class ReplayVerifier : IAsyncDisposable
         }
     }
 
+    // An accepted recording is replayed before the services stop: each one is bounded by the budget,
+    // so the queue drains within a few budgets; past that the rest stay not verified.
     public async ValueTask DisposeAsync()
     {
         _jobs.Writer.TryComplete();
-        await _stop.CancelAsync().ConfigureAwait(false);
-        try { await Task.WhenAll(_workers).ConfigureAwait(false); }
+        var drained = Task.WhenAll(_workers);
+        var limit = _budget * 2 + TimeSpan.FromSeconds(1);
+        if (await Task.WhenAny(drained, Task.Delay(limit)).ConfigureAwait(false) != drained)
+        {
+            _log.LogWarning("The services stop with recordings still queued; their scores stay not verified");
+            await _stop.CancelAsync().ConfigureAwait(false);
+        }
+        try { await drained.ConfigureAwait(false); }
         catch (OperationCanceledException) { }
         _stop.Dispose();
     }

@@ -170,6 +170,27 @@ public sealed class ReplayUploadTests(PlayedMatch match) : IClassFixture<PlayedM
     }
 
     [Fact]
+    public async Task Recordings_accepted_just_before_the_services_stop_are_still_replayed_and_verified()
+    {
+        var options = PlayedMatch.Options();
+        options.ReplayWorkers = 1;
+        var services = await InProcessServices.StartAsync(options);
+        var bytes = MatchRecordingFormat.Write(match.Recording);
+        var outcomes = new List<Task<bool>>();
+        for (var i = 0; i < 3; i++)
+        {
+            var session = await PostScoreAsync(services, match.Score, "Late" + i);
+            using var answer = await services.Http.SendAsync(Upload(services.Services.Addresses.ReplayUrl, session, bytes));
+            Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+            outcomes.Add(services.Services.Replays.Outcome(session)!);
+        }
+
+        await services.DisposeAsync();
+
+        Assert.All(outcomes, o => Assert.True(o.IsCompletedSuccessfully && o.Result, "an accepted recording was dropped at the stop"));
+    }
+
+    [Fact]
     public async Task A_score_its_match_does_not_replay_to_stays_unverified_and_the_verified_board_leaves_it_out()
     {
         await using var services = await InProcessServices.StartAsync(PlayedMatch.Options(verifiedOnly: true));
