@@ -330,7 +330,13 @@ public class Shoot : Component, IWindTarget
         Log.Info(string.Format(CultureInfo.InvariantCulture, "<color=#c3ff55>Reset Ball Pos, x = {0}, z = {1}</color>", x, z));
         if (_effect is not null) _effect.Time = 0f;
         CancelInvoke(enableEffect);
-        Invoke(enableEffect, 0.1f);
+        if (SceneObject.ActiveInHierarchy) Invoke(enableEffect, 0.1f);
+        else if (_effect is not null)
+        {
+            // a ball put away between matches has no trail to let fade; it trails again once it is back
+            _effect.Clear();
+            enableEffect();
+        }
         _ballPostitionX = x;
         EventChangeBallX.Raise(x);
         _ballPostitionZ = z;

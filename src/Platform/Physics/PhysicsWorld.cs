@@ -1,4 +1,3 @@
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -76,25 +75,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 Gravity = _gravity.ToJ(),
                 AllowDeactivation = false,
             });
-            StartPairTableSmall(_world);
             return _world;
         }
-    }
-
-    private static readonly FieldInfo? PotentialPairs = typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
-    private const int SmallPairTable = 64;
-
-    // Jitter's table of overlapping pairs starts at 16,384 slots, and its narrow phase walks every slot
-    // each step: with a ball and a dozen static shapes that walk was three quarters of a step. A table
-    // of 64 slots holds the few pairs there are; Jitter grows it itself when more come. When this
-    // version of Jitter keeps the table elsewhere, the world simply keeps its own.
-    private static void StartPairTableSmall(World world)
-    {
-        if (world.DynamicTree.HashSetInfo.Count != 0) return;
-        if (PotentialPairs?.GetValue(world.DynamicTree) is not { } pairs) return;
-        if (pairs.GetType().GetField("Slots") is not { FieldType: { IsArray: true } type } slots) return;
-        if (slots.GetValue(pairs) is not Array { Length: > SmallPairTable }) return;
-        slots.SetValue(pairs, Array.CreateInstance(type.GetElementType()!, SmallPairTable));
     }
 
     // Registration

@@ -76,6 +76,13 @@ public sealed class WholeGameTests : IClassFixture<RunningServices>, IDisposable
         using var doc = JsonDocument.Parse(board);
         Assert.Contains("Whole Game", board);
         Assert.DoesNotContain(email, board);
+
+        // the ball put away at the whistle comes back for the next match with its trail on
+        parts.Screens.PlayAgain.Press();
+        RunUntil(app, () => parts.Rules.currentGameState == GameState.OnGoing, "the second match to start");
+        var trail = app.Scene.FindObjectsOfType<RuvevEzarKicking.Kick.Shoot>().Single()._effect!;
+        Assert.Equal(1f, trail.Time);
+        Assert.DoesNotContain(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("not scheduled"));
     }
 
     private static int ClubPicturesCount() => RuvevEzarKicking.Services.Configuration.ClubPictures.TotalNumberOfImages;

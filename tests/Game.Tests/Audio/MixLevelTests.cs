@@ -1,22 +1,15 @@
-using System.Reflection;
 using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Content;
 
 namespace RuvevEzarKicking.Tests.Audio;
 
 /// <summary>The built-in clips as the mix needs them: levelled by role, heard over the crowd, with headroom.</summary>
-public sealed class MixLevelTests : IDisposable
+public sealed class MixLevelTests
 {
-    private static readonly Assembly Game = Assembly.Load("RuvevEzarKicking");
     private const string Ambience = "Sound/Match/crowd_ambience";
 
-    public MixLevelTests()
-    {
-        Resources.Reset();
-        Resources.Register(new EmbeddedResourceProvider(Game, "Resources/"));
-    }
-
-    public void Dispose() => Resources.Reset();
+    // the built-in files are the process's: other games in this run load them at the same time
+    public MixLevelTests() => AudioResources.Register();
 
     private static AudioClip Load(string path) => Resources.LoadAudioClip(path) ?? throw new InvalidOperationException($"{path} is missing");
 

@@ -115,6 +115,9 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         {
             Assert.True(clock.Elapsed < TimeSpan.FromMinutes(5), "gave up waiting for the bot");
             var dt = frameTime?.Invoke(app) ?? (frames.Next(50) == 0 ? 0.25f : 0.008f + (float)frames.NextDouble() * 0.025f);
+            // every answer lands in the frame after its request, so the matches played are the same on any machine
+            while (context.WebCompletions.UnderWay > 0)
+                Assert.True(context.WebCompletions.WaitForFinished(Patience.Limit), "a request of the game went unanswered");
             app.Tick(dt);
         }
         return (played, app.Parts.Config.ConfigModel!.ruvevEzar.scoreIncrement);

@@ -53,7 +53,6 @@ public class PhysicsTests
         return p;
     }
 
-    // The world starts with room for a few overlapping pairs; a crowd must still find every touch.
     [Fact]
     public void Two_hundred_balls_dropped_at_once_each_report_their_landing()
     {
