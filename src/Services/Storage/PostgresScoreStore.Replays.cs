@@ -35,15 +35,5 @@ public sealed partial class PostgresScoreStore
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetVerifiedLeaderboardAsync(int limit, CancellationToken ct) =>
-        VerifiedBoard.GetAsync(limit, async (n, token) =>
-        {
-            await using var command = _dataSource.CreateCommand(ReplaySql.VerifiedLeaderboard);
-            command.Parameters.Add(new NpgsqlParameter<int>("limit", n));
-            var entries = new List<LeaderboardEntry>(Math.Min(n, 128));
-            await using var reader = await command.ExecuteReaderAsync(token);
-            while (await reader.ReadAsync(token))
-                entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
-                    FromMilliseconds(reader.GetInt64(3)), Verified: true));
-            return entries;
-        }, ct);
+        VerifiedBoard.GetAsync(limit, (n, token) => ReadBoardAsync(ReplaySql.VerifiedLeaderboard, n, token), ct);
 }

@@ -113,17 +113,20 @@ public sealed partial class PostgresScoreStore : IScoreStore
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(int limit, CancellationToken ct) =>
-        _leaderboard.GetAsync(limit, async (n, token) =>
-        {
-            await using var command = _dataSource.CreateCommand(ScoreSql.Leaderboard);
-            command.Parameters.Add(new NpgsqlParameter<int>("limit", n));
-            var entries = new List<LeaderboardEntry>(Math.Min(n, 128));
-            await using var reader = await command.ExecuteReaderAsync(token);
-            while (await reader.ReadAsync(token))
-                entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
-                    FromMilliseconds(reader.GetInt64(3)), Convert.ToInt32(reader.GetValue(4)) == 1));
-            return entries;
-        }, ct);
+        _leaderboard.GetAsync(limit, (n, token) => ReadBoardAsync(ScoreSql.Leaderboard, n, token), ct);
+
+    // a board query's columns: name, score, session id, received at, verified
+    private async Task<IReadOnlyList<LeaderboardEntry>> ReadBoardAsync(string sql, int limit, CancellationToken ct)
+    {
+        await using var command = _dataSource.CreateCommand(sql);
+        command.Parameters.Add(new NpgsqlParameter<int>("limit", limit));
+        var entries = new List<LeaderboardEntry>(Math.Min(limit, 128));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
+                FromMilliseconds(reader.GetInt64(3)), Convert.ToInt32(reader.GetValue(4)) == 1));
+        return entries;
+    }
 
     public async Task<IReadOnlyList<RankedPlayer>> GetRankedPlayersAsync(int limit, CancellationToken ct)
     {

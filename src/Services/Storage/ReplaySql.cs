@@ -32,7 +32,7 @@ internal static class ReplaySql
 
     /// <summary>Each player's best verified score, under the nickname of their latest post.</summary>
     public const string VerifiedLeaderboard =
-        "SELECT l.user_name, v.score, v.session_id, v.received_at FROM " +
+        "SELECT l.user_name, v.score, v.session_id, v.received_at, 1 FROM " +
         "(SELECT email_key, score, id, session_id, received_at, " +
         "ROW_NUMBER() OVER (PARTITION BY email_key ORDER BY score DESC, id) AS place FROM scores WHERE verified = 1) v " +
         "JOIN best_scores l ON l.email_key = v.email_key WHERE v.place = 1 ORDER BY v.score DESC, v.id LIMIT @limit";

@@ -29,15 +29,5 @@ public sealed partial class SqliteScoreStore
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetVerifiedLeaderboardAsync(int limit, CancellationToken ct) =>
-        VerifiedBoard.GetAsync(limit, (n, _) => Read<IReadOnlyList<LeaderboardEntry>>(r =>
-        {
-            var command = r.Command(ReplaySql.VerifiedLeaderboard, "@limit");
-            command.Parameters[0].Value = n;
-            var entries = new List<LeaderboardEntry>(Math.Min(n, 128));
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
-                    FromMilliseconds(reader.GetInt64(3)), Verified: true));
-            return entries;
-        }), ct);
+        VerifiedBoard.GetAsync(limit, (n, _) => ReadBoard(ReplaySql.VerifiedLeaderboard, n), ct);
 }

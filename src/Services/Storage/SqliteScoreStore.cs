@@ -111,17 +111,21 @@ public sealed partial class SqliteScoreStore : IScoreStore
     }
 
     public Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(int limit, CancellationToken ct) =>
-        _leaderboard.GetAsync(limit, (n, _) => Read<IReadOnlyList<LeaderboardEntry>>(r =>
+        _leaderboard.GetAsync(limit, (n, _) => ReadBoard(ScoreSql.Leaderboard, n), ct);
+
+    // a board query's columns: name, score, session id, received at, verified
+    private Task<IReadOnlyList<LeaderboardEntry>> ReadBoard(string sql, int limit) =>
+        Read<IReadOnlyList<LeaderboardEntry>>(r =>
         {
-            var command = r.Command(ScoreSql.Leaderboard, "@limit");
-            command.Parameters[0].Value = n;
-            var entries = new List<LeaderboardEntry>(Math.Min(n, 128));
+            var command = r.Command(sql, "@limit");
+            command.Parameters[0].Value = limit;
+            var entries = new List<LeaderboardEntry>(Math.Min(limit, 128));
             using var reader = command.ExecuteReader();
             while (reader.Read())
                 entries.Add(new LeaderboardEntry(reader.GetString(0), reader.GetInt32(1), reader.GetString(2),
                     FromMilliseconds(reader.GetInt64(3)), reader.GetInt64(4) == 1));
             return entries;
-        }), ct);
+        });
 
     public Task<IReadOnlyList<RankedPlayer>> GetRankedPlayersAsync(int limit, CancellationToken ct) =>
         Read<IReadOnlyList<RankedPlayer>>(r =>
