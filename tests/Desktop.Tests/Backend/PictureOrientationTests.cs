@@ -1,5 +1,3 @@
-using Raylib_cs;
-using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.Tests.Window;
 using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Rendering;
@@ -70,21 +68,7 @@ public sealed class PictureOrientationTests(DisplayFixture display)
         });
         scene.Tick(1f / 60f);
 
-        var picture = InProcessWindow.Run(() =>
-        {
-            using var textures = new TextureCache();
-            using var cameras = new SceneCameras(textures);
-            Raylib.BeginDrawing();
-            try
-            {
-                cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
-                return cameras.ReadTarget(target);
-            }
-            finally
-            {
-                Raylib.EndDrawing();
-            }
-        });
+        var picture = InProcessWindow.DrawAndRead(scene, target);
 
         // Top row first: the picture's top-left quarter is red, top-right green, bottom-left blue, bottom-right yellow.
         var lo = (int)(Size * 0.38f);

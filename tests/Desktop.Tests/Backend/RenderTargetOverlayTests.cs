@@ -1,5 +1,3 @@
-using Raylib_cs;
-using RuvevEzarKicking.Desktop.Backend;
 using RuvevEzarKicking.Desktop.Tests.Window;
 using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
@@ -38,22 +36,7 @@ public sealed class RenderTargetOverlayTests(DisplayFixture display)
         });
         scene.Tick(1f / 60f);
 
-        var picture = InProcessWindow.Run(() =>
-        {
-            using var font = UiFont.Load();
-            using var textures = new TextureCache();
-            using var cameras = new SceneCameras(textures) { Widgets = new WidgetPainter(textures, font) };
-            Raylib.BeginDrawing();
-            try
-            {
-                cameras.Draw(scene, InProcessWindow.Width, InProcessWindow.Height);
-                return cameras.ReadTarget(target);
-            }
-            finally
-            {
-                Raylib.EndDrawing();
-            }
-        });
+        var picture = InProcessWindow.DrawAndRead(scene, target, widgets: true);
 
         var (r, _, b, _) = picture.GetPixel(25, 10);
         Assert.True(r > 200 && b < 60, $"the top quarter of the card should be the red band, got ({r}, {b})");

@@ -63,6 +63,25 @@ internal static partial class InProcessWindow
         return result;
     });
 
+    /// <summary>Draws <paramref name="scene"/> as a window frame does and reads <paramref name="target"/> back, widgets over it when a font is given.</summary>
+    public static RuvevEzarKicking.Platform.Rendering.Texture DrawAndRead(RuvevEzarKicking.Platform.Scenes.Scene scene,
+        RuvevEzarKicking.Platform.Rendering.RenderTarget target, bool widgets = false) => Run(() =>
+    {
+        using var font = widgets ? UiFont.Load() : null;
+        using var textures = new TextureCache();
+        using var cameras = new SceneCameras(textures) { Widgets = font is null ? null : new WidgetPainter(textures, font) };
+        Raylib.BeginDrawing();
+        try
+        {
+            cameras.Draw(scene, Width, Height);
+            return cameras.ReadTarget(target);
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    });
+
     public static void Run(Action work) => Run(() =>
     {
         work();
