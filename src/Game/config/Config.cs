@@ -25,8 +25,8 @@ public sealed class Config : Component
     /// <summary>The parsed document; null until one has been parsed.</summary>
     public ConfigModel? ConfigModel;
 
-    /// <summary>The document as it came, for keys beyond the model's.</summary>
-    public string DocumentText = "";
+    /// <summary>Where match recordings go ("ruvevEzar.endpoints.replay", a key beyond the model's); empty when the document names none.</summary>
+    public string ReplayAddress = "";
 
     public GameEvent ConfigReady = new();
 
@@ -91,7 +91,7 @@ public sealed class Config : Component
         }
 
         owner.ConfigModel = model;
-        owner.DocumentText = message;
+        owner.ReplayAddress = Replay.ReplayUploader.AddressOf(message);
         CheckPictureCache(model.global);
         owner.ConfigReady.RaiseIfHandled();
     }

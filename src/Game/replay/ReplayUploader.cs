@@ -50,7 +50,7 @@ public sealed class ReplayUploader : Component
     public void AfterScorePost(WebRequest scorePost, string sessionId)
     {
         ArgumentNullException.ThrowIfNull(scorePost);
-        var address = AddressOf(Config.Instance?.DocumentText ?? "");
+        var address = Config.Instance?.ReplayAddress ?? "";
         if (address.Length == 0) return;
         StartTask(Upload(scorePost, sessionId, address, Clock.FrameCount));
     }
