@@ -31,6 +31,8 @@ internal static class ServiceRegistrations
         services.AddSingleton<ScoreEndpoint>();
         services.AddSingleton<LeaderboardEndpoint>();
         services.AddSingleton<ReplayVerifier>();
+        // started with the host (it takes up the recordings an earlier run left) and stopped with it
+        services.AddHostedService(provider => provider.GetRequiredService<ReplayVerifier>());
         services.AddSingleton<ReplayEndpoint>();
         services.AddSingleton<ProfileEndpoint>();
         services.AddSingleton<HealthEndpoint>();

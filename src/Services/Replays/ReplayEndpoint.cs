@@ -12,8 +12,9 @@ namespace RuvevEzarKicking.Services.Replays;
 
 /// <summary>
 /// Takes a match's recording after its score: signed like the score post, one per score, read and
-/// checked at once, then replayed in the background. 202 accepted for verification, 400 damaged,
-/// 401 bad signature or stale, 404 no such score, 409 already recorded, 413 over the limit.
+/// checked at once, kept in the store with the claim, then replayed in the background. 202 accepted
+/// for verification, 400 damaged, 401 bad signature or stale, 404 no such score, 409 already
+/// recorded, 413 over the limit.
 /// </summary>
 internal sealed class ReplayEndpoint(IScoreStore store, SigningKeyRing signingKeys, ReplayVerifier verifier, TimeProvider clock)
 {
@@ -53,7 +54,8 @@ internal sealed class ReplayEndpoint(IScoreStore store, SigningKeyRing signingKe
             return Answers.Refuse(StatusCodes.Status400BadRequest, "other_build",
                 $"The recording comes from build {recording.BuildId}; these services replay build {BuildId.Current}.");
 
-        var claim = await store.ClaimReplayAsync(sessionId.ToLowerInvariant(), CancellationToken.None);
+        // the 202 comes only once the claim and the kept recording have committed
+        var claim = await store.ClaimReplayAsync(sessionId.ToLowerInvariant(), body, CancellationToken.None);
         return claim.Result switch
         {
             ReplayClaimResult.NoScore => Answers.Refuse(StatusCodes.Status404NotFound, "no_score", "No score was posted with this session id."),

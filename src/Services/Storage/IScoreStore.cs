@@ -54,12 +54,23 @@ public interface IScoreStore : IAsyncDisposable
 
     /// <summary>
     /// Takes the one recording a score may have: <see cref="ReplayClaim.Claimed"/> with the stored score
-    /// when none was taken before (the score then counts as not verified until <see cref="SetVerifiedAsync"/>).
+    /// when none was taken before. The claim and the kept <paramref name="recording"/> commit together;
+    /// the score then counts as not verified, and the recording waits, until <see cref="SetVerifiedAsync"/>.
     /// </summary>
-    Task<ReplayClaim> ClaimReplayAsync(string sessionId, CancellationToken ct);
+    Task<ReplayClaim> ClaimReplayAsync(string sessionId, byte[] recording, CancellationToken ct);
 
-    /// <summary>Marks a claimed score verified or not; false when there is no such score.</summary>
+    /// <summary>
+    /// Settles a waiting recording: marks its score verified or not and removes the recording, in one
+    /// transaction. False when no recording of it was waiting (another instance settled it first) or
+    /// its score is gone; the score is left as it is then.
+    /// </summary>
     Task<bool> SetVerifiedAsync(string sessionId, bool verified, CancellationToken ct);
+
+    /// <summary>The recordings taken and not settled yet, oldest first.</summary>
+    Task<IReadOnlyList<PendingReplay>> GetPendingReplaysAsync(CancellationToken ct);
+
+    /// <summary>The bytes of a waiting recording; null when it is not waiting (any more).</summary>
+    Task<byte[]?> GetPendingRecordingAsync(string sessionId, CancellationToken ct);
 
     /// <summary>As <see cref="GetLeaderboardAsync"/>, from verified scores alone.</summary>
     Task<IReadOnlyList<LeaderboardEntry>> GetVerifiedLeaderboardAsync(int limit, CancellationToken ct);

@@ -19,7 +19,7 @@ internal sealed class ServicesProcess : IDisposable
     public bool HasExited => _process.HasExited;
 
     // Port 0 and the address the program reports: a port picked here could be taken before it binds.
-    public static async Task<ServicesProcess> StartAsync(string dataDir, string keyFile)
+    public static async Task<ServicesProcess> StartAsync(string dataDir, string keyFile, params string[] more)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "RuvevEzarKicking.Services.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -28,9 +28,10 @@ internal sealed class ServicesProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { program, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--signing-key-file", keyFile, "--quiet",
-                     // a soak: every post from the one loopback client must get through
-                     "--score-posts-per-minute", "0" })
+        string[] args = [program, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--signing-key-file", keyFile, "--quiet",
+            // a soak: every post from the one loopback client must get through
+            "--score-posts-per-minute", "0", .. more];
+        foreach (var arg in args)
             info.ArgumentList.Add(arg);
         var reported = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var process = Process.Start(info)!;

@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
@@ -11,8 +13,11 @@ using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Replay;
 using RuvevEzarKicking.Services.Replays;
+using RuvevEzarKicking.Services.Storage;
 using RuvevEzarKicking.Services.Tests.Hosting;
+using RuvevEzarKicking.Services.Tests.Proof;
 using RuvevEzarKicking.Services.Tests.Support;
+using RuvevEzarKicking.Testing;
 
 namespace RuvevEzarKicking.Services.Tests.Replays;
 
@@ -65,8 +70,37 @@ public sealed class PlayedMatch : IAsyncLifetime
     public async Task DisposeAsync() => await Services.DisposeAsync();
 }
 
-public sealed class ReplayUploadTests(PlayedMatch match) : IClassFixture<PlayedMatch>
+public sealed class ReplayUploadTests(PlayedMatch match, PostgresBackend postgres) : IClassFixture<PlayedMatch>, IClassFixture<PostgresBackend>, IDisposable
 {
+    private readonly string _folder = Directory.CreateTempSubdirectory("replay-store-").FullName;
+
+    private byte[] MatchBytes => MatchRecordingFormat.Write(match.Recording);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>A --db value for a fresh store that outlives the services started on it.</summary>
+    private async Task<string> NewStoreAsync(string kind)
+    {
+        if (kind == "sqlite")
+            return ScoreStoreFactory.SqlitePrefix + Path.Combine(_folder, Guid.NewGuid().ToString("N") + ".db");
+        Skip.If(postgres.SkipReason is not null, postgres.SkipReason);
+        return (await postgres.NewDatabaseAsync())!;
+    }
+
+    private static Task<InProcessServices> StartOnAsync(string db, int workers = 2, Func<IScoreStore, IScoreStore>? wrap = null,
+        Action<string>? log = null)
+    {
+        var options = PlayedMatch.Options();
+        options.Db = db;
+        options.ReplayWorkers = workers;
+        options.StoreWrapper = wrap;
+        // long enough that no replay here runs out of it
+        options.ReplayBudget = TimeSpan.FromHours(1);
+        if (log is not null)
+            options.LogSink = (_, line) => log(line);
+        return InProcessServices.StartAsync(options);
+    }
+
     private static HttpRequestMessage Upload(string replayUrl, string sessionId, byte[] body, string key = PlayedMatch.Key,
         long? timestamp = null, Func<string, string>? sign = null)
     {
@@ -169,25 +203,129 @@ public sealed class ReplayUploadTests(PlayedMatch match) : IClassFixture<PlayedM
         Assert.True(await services.Services.Replays.Outcome(session)!);
     }
 
-    [Fact]
-    public async Task Recordings_accepted_just_before_the_services_stop_are_still_replayed_and_verified()
+    [SkippableTheory]
+    [InlineData("sqlite")]
+    [InlineData("postgres")]
+    public async Task Recordings_accepted_just_before_the_services_stop_are_replayed_and_verified_after_the_restart(string kind)
     {
-        var options = PlayedMatch.Options();
-        options.ReplayWorkers = 1;
-        var services = await InProcessServices.StartAsync(options);
-        var bytes = MatchRecordingFormat.Write(match.Recording);
-        var outcomes = new List<Task<bool>>();
-        for (var i = 0; i < 3; i++)
+        var db = await NewStoreAsync(kind);
+        var sessions = new List<string>();
+        await using (var services = await StartOnAsync(db, workers: 1))
         {
-            var session = await PostScoreAsync(services, match.Score, "Late" + i);
-            using var answer = await services.Http.SendAsync(Upload(services.Services.Addresses.ReplayUrl, session, bytes));
-            Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
-            outcomes.Add(services.Services.Replays.Outcome(session)!);
+            for (var i = 0; i < 4; i++)
+            {
+                var session = await PostScoreAsync(services, match.Score, "Late" + i);
+                using var answer = await services.Http.SendAsync(Upload(services.Services.Addresses.ReplayUrl, session, MatchBytes));
+                Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+                sessions.Add(session);
+            }
         }
 
-        await services.DisposeAsync();
+        await using var again = await StartOnAsync(db);
+        // those the first run settled before its stop are not replayed again
+        foreach (var session in sessions)
+            if (again.Services.Replays.Outcome(session) is { } outcome)
+                Assert.True(await outcome.WaitAsync(Patience.Limit));
+        Assert.Empty(await again.Services.Store.GetPendingReplaysAsync(CancellationToken.None));
+        var board = await BoardAsync(again);
+        Assert.All(sessions, session => Assert.True(
+            board.Single(u => u.GetProperty("sessionID").GetString() == session).GetProperty("verified").GetBoolean(),
+            "an accepted recording was lost at the stop"));
+    }
 
-        Assert.All(outcomes, o => Assert.True(o.IsCompletedSuccessfully && o.Result, "an accepted recording was dropped at the stop"));
+    [Fact]
+    public async Task Stopping_waits_for_no_queued_recording_and_the_next_start_replays_every_one()
+    {
+        var db = await NewStoreAsync("sqlite");
+        var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var sessions = new List<string>();
+        var services = await StartOnAsync(db, workers: 1, wrap: inner => HeldOutcomes.Around(inner, held));
+        for (var i = 0; i < 5; i++)
+        {
+            var session = await PostScoreAsync(services, match.Score, "Queued" + i);
+            using var answer = await services.Http.SendAsync(Upload(services.Services.Addresses.ReplayUrl, session, MatchBytes));
+            Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+            sessions.Add(session);
+        }
+        // the one worker has replayed the first and waits on the store; the rest wait behind it
+        await held.Task.WaitAsync(Patience.Limit);
+        var outcomes = sessions.Select(s => services.Services.Replays.Outcome(s)!).ToList();
+
+        // with a budget of an hour a stop that drained the queue would not come back here
+        await services.DisposeAsync().AsTask().WaitAsync(Patience.Limit);
+
+        Assert.All(outcomes, o => Assert.True(o.IsCanceled));
+        await using var again = await StartOnAsync(db);
+        foreach (var session in sessions)
+            Assert.True(await again.Services.Replays.Outcome(session)!.WaitAsync(Patience.Limit));
+    }
+
+    [Fact]
+    public async Task A_kept_recording_this_build_cannot_replay_is_settled_not_verified_at_the_start_and_not_tried_again()
+    {
+        var db = await NewStoreAsync("sqlite");
+        var none = CancellationToken.None;
+        string otherBuild, damaged, good;
+        await using (var services = await StartOnAsync(db))
+        {
+            otherBuild = await PostScoreAsync(services, match.Score, "OtherBuild");
+            damaged = await PostScoreAsync(services, match.Score, "Damaged");
+            good = await PostScoreAsync(services, match.Score, "Good");
+            // as an earlier build kept them: the store takes any bytes, this build's upload would refuse them
+            var store = services.Services.Store;
+            await store.ClaimReplayAsync(otherBuild, MatchRecordingFormat.Write(match.Recording with { BuildId = "0.1+feed" }), none);
+            await store.ClaimReplayAsync(damaged, MatchBytes[..^7], none);
+            await store.ClaimReplayAsync(good, MatchBytes, none);
+        }
+
+        var lines = new ConcurrentQueue<string>();
+        await using (var again = await StartOnAsync(db, log: lines.Enqueue))
+        {
+            Assert.False(await again.Services.Replays.Outcome(otherBuild)!.WaitAsync(Patience.Limit));
+            Assert.False(await again.Services.Replays.Outcome(damaged)!.WaitAsync(Patience.Limit));
+            Assert.True(await again.Services.Replays.Outcome(good)!.WaitAsync(Patience.Limit));
+            Assert.Empty(await again.Services.Store.GetPendingReplaysAsync(none));
+        }
+        Assert.Contains(lines, l => l.Contains(otherBuild) && l.Contains("cannot be replayed any more") && l.Contains("0.1+feed"));
+        Assert.Contains(lines, l => l.Contains(damaged) && l.Contains("cannot be replayed any more"));
+
+        await using var third = await StartOnAsync(db);
+        Assert.Null(third.Services.Replays.Outcome(otherBuild));
+        var verified = (await BoardAsync(third)).ToDictionary(u => u.GetProperty("userName").GetString()!, u => u.GetProperty("verified").GetBoolean());
+        Assert.Equal((true, false, false), (verified["Good"], verified["Damaged"], verified["OtherBuild"]));
+    }
+
+    [Fact]
+    public async Task Recordings_accepted_before_a_kill_9_are_replayed_and_verified_after_the_restart()
+    {
+        var dataDir = Path.Combine(_folder, "killed");
+        var keyFile = Path.Combine(_folder, "key.txt");
+        await File.WriteAllTextAsync(keyFile, PlayedMatch.Key);
+        var sessions = new List<string>();
+        using var http = new HttpClient();
+        using (var killed = await ServicesProcess.StartAsync(dataDir, keyFile, "--match-seconds", PlayedMatch.MatchSeconds.ToString(CultureInfo.InvariantCulture)))
+        {
+            var replayUrl = killed.BaseAddress + "ruvevezar/api/replay";
+            for (var i = 0; i < 6; i++)
+            {
+                var post = ScorePost.New("Killed" + i, $"killed{i}@example.com", match.Score);
+                using (var scored = await http.SendAsync(post.Request(killed.ScoreUrl, PlayedMatch.Key)))
+                    Assert.Equal(HttpStatusCode.OK, scored.StatusCode);
+                using var answer = await http.SendAsync(Upload(replayUrl, post.SessionId, MatchBytes));
+                Assert.Equal(HttpStatusCode.Accepted, answer.StatusCode);
+                sessions.Add(post.SessionId);
+            }
+            killed.KillHard();
+        }
+
+        await using var again = await StartOnAsync(ScoreStoreFactory.SqlitePrefix + Path.Combine(dataDir, ScoreStoreFactory.DefaultFileName));
+        foreach (var session in sessions)
+            if (again.Services.Replays.Outcome(session) is { } outcome)
+                Assert.True(await outcome.WaitAsync(Patience.Limit));
+        var board = await BoardAsync(again);
+        Assert.All(sessions, session => Assert.True(
+            board.Single(u => u.GetProperty("sessionID").GetString() == session).GetProperty("verified").GetBoolean(),
+            "an accepted recording was lost with the process"));
     }
 
     [Fact]
@@ -211,5 +349,42 @@ public sealed class ReplayUploadTests(PlayedMatch match) : IClassFixture<PlayedM
         var board = await BoardAsync(services);
         var only = Assert.Single(board);
         Assert.Equal(("Honest", true), (only.GetProperty("userName").GetString(), only.GetProperty("verified").GetBoolean()));
+    }
+}
+
+/// <summary>A store whose outcomes never come: each one waits until it is cancelled, as on a store that stopped answering.</summary>
+public class HeldOutcomes : DispatchProxy
+{
+    private IScoreStore _inner = null!;
+    private TaskCompletionSource _held = null!;
+
+    public static IScoreStore Around(IScoreStore inner, TaskCompletionSource held)
+    {
+        var proxy = Create<IScoreStore, HeldOutcomes>();
+        var control = (HeldOutcomes)(object)proxy;
+        control._inner = inner;
+        control._held = held;
+        return proxy;
+    }
+
+    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+    {
+        if (targetMethod?.Name == nameof(IScoreStore.SetVerifiedAsync))
+            return HoldAsync((CancellationToken)args![2]!);
+        try
+        {
+            return targetMethod!.Invoke(_inner, args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            throw e.InnerException;
+        }
+    }
+
+    private async Task<bool> HoldAsync(CancellationToken ct)
+    {
+        _held.TrySetResult();
+        await Task.Delay(Timeout.Infinite, ct);
+        return false;
     }
 }

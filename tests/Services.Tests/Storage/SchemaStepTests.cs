@@ -17,6 +17,9 @@ public abstract class SchemaStepTests
     /// <summary>A store with this build's steps and, when <paramref name="failAfterWork"/> is not null, one step more that creates <see cref="NextTable"/> and then fails or not.</summary>
     protected abstract IScoreStore CreateStore(string db, bool? failAfterWork);
 
+    /// <summary>A store with this build's first <paramref name="steps"/> steps, as an earlier build made it.</summary>
+    protected abstract IScoreStore CreateEarlierStore(string db, int steps);
+
     protected abstract Task<DbConnection> OpenAsync(string db);
 
     private async Task<bool> TableExistsAsync(string db)
@@ -55,16 +58,16 @@ public abstract class SchemaStepTests
         await using (var failing = CreateStore(db, failAfterWork: true))
         {
             var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => failing.InitializeAsync(CancellationToken.None));
-            Assert.Contains("schema version 5 (the next feature)", refused.Message);
+            Assert.Contains("schema version 6 (the next feature)", refused.Message);
         }
         Assert.False(await TableExistsAsync(db));
-        Assert.Equal(4, await VersionOfAsync(db));
+        Assert.Equal(5, await VersionOfAsync(db));
 
         for (var start = 0; start < 2; start++)
         {
             await using var next = CreateStore(db, failAfterWork: false);
             await next.InitializeAsync(CancellationToken.None);
-            Assert.Equal(5, await next.GetSchemaVersionAsync(CancellationToken.None));
+            Assert.Equal(6, await next.GetSchemaVersionAsync(CancellationToken.None));
             Assert.Equal(1, await next.CountScoresAsync(CancellationToken.None));
         }
         Assert.True(await TableExistsAsync(db));
@@ -80,7 +83,7 @@ public abstract class SchemaStepTests
         await using var older = CreateStore(db, failAfterWork: null);
         var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => older.InitializeAsync(CancellationToken.None));
 
-        Assert.Equal("The database is at schema version 5; this build knows versions up to 4.", refused.Message);
+        Assert.Equal("The database is at schema version 6; this build knows versions up to 5.", refused.Message);
     }
 
     [SkippableFact]
@@ -93,7 +96,7 @@ public abstract class SchemaStepTests
 
         foreach (var store in stores)
         {
-            Assert.Equal(5, await store.GetSchemaVersionAsync(CancellationToken.None));
+            Assert.Equal(6, await store.GetSchemaVersionAsync(CancellationToken.None));
             await store.DisposeAsync();
         }
         await using var connection = await OpenAsync(db);
@@ -101,7 +104,43 @@ public abstract class SchemaStepTests
         command.CommandText = "SELECT COUNT(*), COUNT(DISTINCT version) FROM schema_version";
         await using var reader = await command.ExecuteReaderAsync();
         Assert.True(await reader.ReadAsync());
-        Assert.Equal((5L, 5L), (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1))));
+        Assert.Equal((6L, 6L), (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1))));
+    }
+
+    [SkippableFact]
+    public async Task A_store_from_before_recordings_were_kept_is_upgraded_in_place_and_keeps_the_next_ones()
+    {
+        var none = CancellationToken.None;
+        var db = await NewDatabaseAsync();
+        var open = Guid.NewGuid().ToString();
+        var claimed = Guid.NewGuid().ToString();
+        await using (var earlier = CreateEarlierStore(db, 4))
+        {
+            await earlier.InitializeAsync(none);
+            await earlier.TryAddScoreAsync(new ScoreEntry(open, "Ada", "ada@example.com", 4, DateTimeOffset.UtcNow), none);
+            await earlier.TryAddScoreAsync(new ScoreEntry(claimed, "Bo", "bo@example.com", 6, DateTimeOffset.UtcNow), none);
+            Assert.Equal(4, await earlier.GetSchemaVersionAsync(none));
+        }
+        // that build held the recording it took in memory alone
+        await using (var connection = await OpenAsync(db))
+        await using (var claim = connection.CreateCommand())
+        {
+            claim.CommandText = $"UPDATE scores SET verified = 0 WHERE session_id = '{claimed}'";
+            Assert.Equal(1, await claim.ExecuteNonQueryAsync());
+        }
+
+        await using var upgraded = CreateStore(db, failAfterWork: null);
+        await upgraded.InitializeAsync(none);
+
+        Assert.Equal(5, await upgraded.GetSchemaVersionAsync(none));
+        Assert.Equal(2, await upgraded.CountScoresAsync(none));
+        Assert.Empty(await upgraded.GetPendingReplaysAsync(none));
+        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await upgraded.ClaimReplayAsync(claimed, [1], none)).Result);
+        Assert.Equal(new ReplayClaim(ReplayClaimResult.Claimed, 4), await upgraded.ClaimReplayAsync(open, [5, 6], none));
+        Assert.Equal([(open, 4)], (await upgraded.GetPendingReplaysAsync(none)).Select(p => (p.SessionId, p.Score)));
+        Assert.Equal([5, 6], await upgraded.GetPendingRecordingAsync(open, none));
+        Assert.True(await upgraded.SetVerifiedAsync(open, true, none));
+        Assert.Empty(await upgraded.GetPendingReplaysAsync(none));
     }
 
     protected static Func<TConnection, DbTransaction, CancellationToken, Task> NextStep<TConnection>(bool fail)
@@ -131,6 +170,8 @@ public sealed class SqliteSchemaStepTests : SchemaStepTests, IDisposable
             : SqliteSchema.Steps,
     };
 
+    protected override IScoreStore CreateEarlierStore(string db, int steps) => new SqliteScoreStore(db) { Steps = [.. SqliteSchema.Steps.Take(steps)] };
+
     protected override async Task<DbConnection> OpenAsync(string db)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Pooling = false }.ToString());
@@ -155,6 +196,8 @@ public sealed class PostgresSchemaStepTests(PostgresBackend backend) : SchemaSte
             ? [.. PostgresSchema.Steps, new SchemaStep<NpgsqlConnection>(PostgresSchema.Steps.Count + 1, "the next feature", NextStep<NpgsqlConnection>(fail))]
             : PostgresSchema.Steps,
     };
+
+    protected override IScoreStore CreateEarlierStore(string db, int steps) => new PostgresScoreStore(db) { Steps = [.. PostgresSchema.Steps.Take(steps)] };
 
     protected override async Task<DbConnection> OpenAsync(string db)
     {

@@ -6,10 +6,12 @@ namespace RuvevEzarKicking.Services.Tests.Storage;
 /// <summary>One recording per score, its outcome kept, and the board of verified scores, in both stores.</summary>
 public abstract class ScoreVerificationStoreTests(Backend backend)
 {
-    private async Task<ServicesUnderTest> StartAsync()
+    private static readonly byte[] Recording = [0x52, 0x45, 0x56, 7];
+
+    private async Task<ServicesUnderTest> StartAsync(TimeProvider? clock = null)
     {
         Skip.If(backend.SkipReason is not null, backend.SkipReason);
-        return await ServicesUnderTest.StartAsync(await backend.NewDatabaseAsync());
+        return await ServicesUnderTest.StartAsync(await backend.NewDatabaseAsync(), clock: clock);
     }
 
     private static async Task<string> PostAsync(ServicesUnderTest services, string name, string email, int score)
@@ -28,9 +30,9 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         var none = CancellationToken.None;
         var session = await PostAsync(services, "Ada", "ada@example.com", 7);
 
-        Assert.Equal(ReplayClaimResult.NoScore, (await store.ClaimReplayAsync(Guid.NewGuid().ToString("D"), none)).Result);
-        Assert.Equal(new ReplayClaim(ReplayClaimResult.Claimed, 7), await store.ClaimReplayAsync(session, none));
-        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(session, none)).Result);
+        Assert.Equal(ReplayClaimResult.NoScore, (await store.ClaimReplayAsync(Guid.NewGuid().ToString("D"), Recording, none)).Result);
+        Assert.Equal(new ReplayClaim(ReplayClaimResult.Claimed, 7), await store.ClaimReplayAsync(session, Recording, none));
+        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(session, Recording, none)).Result);
         Assert.False(Assert.Single(await store.GetLeaderboardAsync(10, none)).Verified);
         Assert.Empty(await store.GetVerifiedLeaderboardAsync(10, none));
 
@@ -38,8 +40,44 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         Assert.True(Assert.Single(await store.GetLeaderboardAsync(10, none)).Verified);
         Assert.Equal(("Ada", 7, true), Assert.Single(await store.GetVerifiedLeaderboardAsync(10, none)) is var e ? (e.UserName, e.Score, e.Verified) : default);
         // the outcome stands: the score cannot be recorded again
-        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(session, none)).Result);
+        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(session, Recording, none)).Result);
         Assert.False(await store.SetVerifiedAsync(Guid.NewGuid().ToString("D"), true, none));
+    }
+
+    [SkippableFact]
+    public async Task A_taken_recording_is_kept_with_its_score_until_one_outcome_settles_it()
+    {
+        var clock = new ManualClock();
+        await using var services = await StartAsync(clock);
+        var store = services.Services.Store;
+        var none = CancellationToken.None;
+        var later = await PostAsync(services, "Bo", "bo@example.com", 3);
+        var earlier = await PostAsync(services, "Ada", "ada@example.com", 8);
+        var refused = await PostAsync(services, "Cy", "cy@example.com", 1);
+        var took = DateTimeOffset.FromUnixTimeMilliseconds(clock.GetUtcNow().ToUnixTimeMilliseconds());
+        await store.ClaimReplayAsync(earlier, [1, 2, 3], none);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await store.ClaimReplayAsync(later, Recording, none);
+        clock.Advance(TimeSpan.FromSeconds(1));
+        await store.ClaimReplayAsync(refused, [9], none);
+        // a claim that is refused keeps nothing
+        await store.ClaimReplayAsync(refused, [0], none);
+        await store.ClaimReplayAsync(Guid.NewGuid().ToString("D"), [0], none);
+
+        Assert.Equal(
+            [new PendingReplay(earlier, 8, took), new PendingReplay(later, 3, took.AddSeconds(1)), new PendingReplay(refused, 1, took.AddSeconds(2))],
+            await store.GetPendingReplaysAsync(none));
+        Assert.Equal([1, 2, 3], await store.GetPendingRecordingAsync(earlier, none));
+        Assert.Equal([9], await store.GetPendingRecordingAsync(refused, none));
+
+        Assert.True(await store.SetVerifiedAsync(earlier, true, none));
+        // the first outcome stands: a second instance settling the same recording changes nothing
+        Assert.False(await store.SetVerifiedAsync(earlier, false, none));
+        Assert.True(await store.SetVerifiedAsync(later, false, none));
+        Assert.Null(await store.GetPendingRecordingAsync(earlier, none));
+        Assert.Equal([refused], (await store.GetPendingReplaysAsync(none)).Select(p => p.SessionId));
+        Assert.Equal([("Ada", true)], (await store.GetVerifiedLeaderboardAsync(10, none)).Select(e => (e.UserName, e.Verified)));
+        Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await store.ClaimReplayAsync(later, Recording, none)).Result);
     }
 
     [SkippableFact]
@@ -54,7 +92,7 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         await PostAsync(services, "Bo the Boot", "BO@example.com", 1);
         foreach (var session in new[] { low, ada })
         {
-            await store.ClaimReplayAsync(session, none);
+            await store.ClaimReplayAsync(session, Recording, none);
             await store.SetVerifiedAsync(session, true, none);
         }
 
