@@ -100,9 +100,21 @@ public class Shoot : Component, IWindTarget
     public float BallPositionX { get => _ballPostitionX; set => _ballPostitionX = value; }
     public float BallPositionZ { get => _ballPostitionZ; set => _ballPostitionZ = value; }
 
+    // The wind's pushes since the ball's last physics step. They reach the body only at its next
+    // step, so that a placement before that step drops them: a ball put away at full time in the
+    // frame of a push would otherwise take it at the first step of the next match and roll off
+    // its spot before the first kick, as no replay of that match does.
+    private Vector3 _windPush;
+    private bool _windPushed;
+
     // What the game manager's wind task pushes.
     Vector3 IWindTarget.BallLocalPosition => _ball.Transform.LocalPosition;
-    void IWindTarget.AddWindForce(Vector3 force) => _ball.AddForce(force, ForceMode.Force);
+
+    void IWindTarget.AddWindForce(Vector3 force)
+    {
+        _windPush += force;
+        _windPushed = true;
+    }
 
     protected override void Awake()
     {
@@ -166,6 +178,11 @@ public class Shoot : Component, IWindTarget
 
     protected override void FixedUpdate()
     {
+        if (_windPushed)
+        {
+            _ball.AddForce(_windPush, ForceMode.Force);
+            DropWindPush();
+        }
         ballVelocity = _ball.Velocity;
         if (_ballShadow is not null)
         {
@@ -344,6 +361,7 @@ public class Shoot : Component, IWindTarget
         _isShoot = false;
         _isShooting = true;
 
+        DropWindPush();
         _ball.Velocity = Vector3.Zero;
         _ball.AngularVelocity = Vector3.Zero;
         _ball.Transform.LocalEulerAngles = Vector3.Zero;
@@ -365,6 +383,12 @@ public class Shoot : Component, IWindTarget
         _zVelocity = _speedMin + (_speedMax - _speedMin) * progress;
         EventChangeSpeedZ.Raise(_zVelocity);
         EventDidPrepareNewTurn.Raise();
+    }
+
+    private void DropWindPush()
+    {
+        _windPush = Vector3.Zero;
+        _windPushed = false;
     }
 
     private void enableEffect()

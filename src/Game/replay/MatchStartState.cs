@@ -8,8 +8,9 @@ public static class MatchStartState
 {
     /// <summary>
     /// Ends what the last match left going, so that a match starts from its recorded state alone:
-    /// a kick still being judged, a re-placement still pending and slow motion are dropped, and the
-    /// ball is placed anew on its own spot with the camera behind it.
+    /// a kick still being judged, a re-placement still pending, a push of wind the ball never took
+    /// and slow motion are dropped, and the ball is placed anew on its own spot with the camera
+    /// behind it. The ball is put away by then; the coordinator brings it back as a fresh body.
     /// </summary>
     public static void Settle()
     {
@@ -88,7 +89,15 @@ public static class MatchStartState
             kick._distanceMaxX = s.DistanceMaxX;
             kick._distanceMinZ = s.DistanceMinZ;
             kick._distanceMaxZ = s.DistanceMaxZ;
+            // Placed while put away and then brought back, as at the start of the match it stands
+            // for: the body's shape takes its offset from the pose the ball is made in (a rounding's
+            // worth off centre under the turned ball parent), so a ball made on another spot and
+            // moved here would carry that other offset through the whole match.
+            var ball = kick._ball?.SceneObject;
+            var wasActive = ball is { ActiveSelf: true };
+            if (wasActive) ball!.SetActive(false);
             kick.reset(s.BallX, s.BallZ);
+            if (wasActive) ball!.SetActive(true);
         }
         CameraManager.share?.reset();
         scene.Clock.TimeScale = s.TimeScale;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Maths;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
 using RuvevEzarKicking.Replay;
@@ -8,14 +9,17 @@ using RuvevEzarKicking.Testing;
 namespace RuvevEzarKicking.Tests.Replay;
 
 /// <summary>
-/// A bot plays many matches in a row in one game, on uneven frame times, so each match starts from
-/// what the ones before left; every match's recording, read back from its bytes, is then played
-/// again in a fresh game and must come to the same score and the same result for every kick.
+/// A bot plays many matches in a row in one game, on uneven frame times and with the services'
+/// answers reaching the game a varied number of frames after their requests, so each match starts
+/// from what the ones before and their full-time screens left; every match's recording, read back
+/// from its bytes, is then played again in a fresh game and must come to the same score, the same
+/// result for every kick and every kick taken from the same point.
 /// </summary>
 public sealed class ReplayDeterminismTests : IAsyncLifetime
 {
     private const int Matches = 50;
     private const int MatchSeconds = 12;
+    private const int AnswerSeed = 6;
     private RunningServices _services = null!;
     private readonly string _folder = Directory.CreateTempSubdirectory("replay-determinism-").FullName;
 
@@ -27,17 +31,38 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private sealed record Played(byte[] Bytes, int Score, IReadOnlyList<KickResult> Kicks);
+    /// <summary>A recorded match as it went live: its bytes, score, kicks, and where the ball lay at each launch.</summary>
+    private sealed record Played(byte[] Bytes, int Score, IReadOnlyList<KickResult> Kicks, IReadOnlyList<Vector3> Launches);
 
     [Fact]
     public void Fifty_matches_in_a_row_replay_to_the_same_score_and_kicks()
     {
-        var (played, increment) = PlayMatches();
+        var (played, increment) = PlayMatches(answers: HeldAnswers.Varied(AnswerSeed));
         Assert.Equal(Matches, played.Count);
         Assert.Contains(played, p => p.Kicks.Any(k => k.IsGoal));
         Assert.Contains(played, p => p.Kicks.Any(k => !k.IsGoal));
+        AssertReplaysAgree(played, increment);
+    }
 
-        // replayed several at once, as the services replay them, each in a game of its own
+    [Fact]
+    public void A_push_the_ball_never_took_before_full_time_does_not_carry_into_the_next_match()
+    {
+        // The wind's push waits for the ball's next physics step, and in the frame the timer runs
+        // out full time puts the ball away before that step. A push that comes too late, queued
+        // at full time itself (a big one, so that the first kick of the next match shows it):
+        var pushes = 0;
+        var (played, increment) = PlayMatches(2, setUp: app => app.Parts.Rules.GameOver.Add(() =>
+        {
+            if (pushes++ == 0) app.Scene.Context.Get<WindTarget>()!.Find()!.AddWindForce(new Vector3(300f, 0f, 0f));
+        }));
+        Assert.Equal(2, played.Count);
+        Assert.NotEmpty(played[1].Launches);
+        AssertReplaysAgree(played, increment);
+    }
+
+    // replayed several at once, as the services replay them, each in a game of its own
+    private static void AssertReplaysAgree(List<Played> played, int increment)
+    {
         var rules = new ReplayRules(MatchSeconds, increment);
         var outcomes = new string?[played.Count];
         Parallel.For(0, played.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
@@ -46,10 +71,14 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
             if (recording is null) { outcomes[i] = $"match {i + 1}: {error}"; return; }
             try
             {
-                var outcome = MatchReplayer.Run(recording, rules);
+                var (outcome, launches) = Replay(recording, rules);
                 if (!played[i].Kicks.SequenceEqual(outcome.Kicks) || played[i].Score != outcome.Score)
                     outcomes[i] = $"match {i + 1}: score {played[i].Score} and kicks {string.Join(",", played[i].Kicks)} " +
                                   $"replayed as {outcome.Score} and {string.Join(",", outcome.Kicks)}";
+                else if (played[i].Launches.Count != launches.Count)
+                    outcomes[i] = $"match {i + 1}: {played[i].Launches.Count} kicks were taken and {launches.Count} in the replay";
+                else if (Enumerable.Range(0, launches.Count).FirstOrDefault(k => !Same(played[i].Launches[k], launches[k]), -1) is var kick and >= 0)
+                    outcomes[i] = $"match {i + 1}: kick {kick + 1} was taken from {Show(played[i].Launches[kick])} and in the replay from {Show(launches[kick])}";
             }
             catch (ReplayRefusedException e)
             {
@@ -59,6 +88,20 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         var failures = outcomes.OfType<string>().ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
+
+    // what MatchReplayer.Run does, noting where the ball lies at each launch
+    private static (ReplayOutcome Outcome, List<Vector3> Launches) Replay(MatchRecording recording, ReplayRules rules)
+    {
+        using var playback = ReplayPlayback.Start(recording, rules);
+        var launches = new List<Vector3>();
+        Shoot.EventShoot.Add(() => launches.Add(Shoot.share!._cachedTrans.Position));
+        while (!playback.IsOver) playback.Step();
+        return (playback.Outcome(), launches);
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.x.Equals(b.x) && a.y.Equals(b.y) && a.z.Equals(b.z);
+
+    private static string Show(Vector3 v) => FormattableString.Invariant($"({v.x:R}, {v.y:R}, {v.z:R})");
 
     [Fact]
     public void A_replay_under_other_rules_scores_differently_and_a_cut_recording_is_refused()
@@ -87,12 +130,28 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         Assert.Contains("The match has no recording to send.", log.Lines);
     }
 
-    private (List<Played> Played, int Increment) PlayMatches(int matches = Matches, Func<GameApp, float>? frameTime = null, CapturingLogSink? log = null)
+    private (List<Played> Played, int Increment) PlayMatches(int matches = Matches, Func<GameApp, float>? frameTime = null,
+        CapturingLogSink? log = null, Func<int>? answers = null, Action<GameApp>? setUp = null)
+    {
+        // by default every answer lands in the frame after its request
+        var held = HeldAnswers.StartAsync(_services.Services.BaseAddress, answers ?? (() => 1)).GetAwaiter().GetResult();
+        try
+        {
+            return PlayMatches(held, matches, frameTime, log, setUp);
+        }
+        finally
+        {
+            held.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private (List<Played> Played, int Increment) PlayMatches(HeldAnswers held, int matches, Func<GameApp, float>? frameTime, CapturingLogSink? log,
+        Action<GameApp>? setUp)
     {
         var context = new GameContext(new GameLog(log ?? new CapturingLogSink()));
         var folder = Path.Combine(_folder, Guid.NewGuid().ToString("N"));
         var settings = new BuildSettings();
-        settings.UseServicesAt(_services.Services.Addresses);
+        settings.UseServicesAt(held.BaseAddress);
         var prefs = PreferenceStore.InFolder(folder, context.Log);
         prefs.SetString("username", "Replayer");
         prefs.SetString("email", "replayer@example.com");
@@ -104,9 +163,19 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         {
             TargetMatches = matches, Seed = 3, SwipeInterval = 40,
         });
+        setUp?.Invoke(app);
         var played = new List<Played>();
         var recorder = MatchRecorder.Instance ?? app.Scene.FindObjectOfType<MatchRecorder>()!;
-        recorder.Finished.Add(r => played.Add(new Played(MatchRecordingFormat.Write(r), recorder.LastScore, recorder.LastKicks)));
+        var launches = new List<Vector3>();
+        Shoot.EventShoot.Add(() =>
+        {
+            if (recorder.IsRecording) launches.Add(Shoot.share!._cachedTrans.Position);
+        });
+        recorder.Finished.Add(r =>
+        {
+            played.Add(new Played(MatchRecordingFormat.Write(r), recorder.LastScore, recorder.LastKicks, launches.ToArray()));
+            launches.Clear();
+        });
 
         // uneven frames, a few of them past the clock's cap, as a busy window hands them on
         var frames = new Random(11);
@@ -115,10 +184,8 @@ public sealed class ReplayDeterminismTests : IAsyncLifetime
         {
             Assert.True(clock.Elapsed < TimeSpan.FromMinutes(5), "gave up waiting for the bot");
             var dt = frameTime?.Invoke(app) ?? (frames.Next(50) == 0 ? 0.25f : 0.008f + (float)frames.NextDouble() * 0.025f);
-            // every answer lands in the frame after its request, so the matches played are the same on any machine
-            while (context.WebCompletions.UnderWay > 0)
-                Assert.True(context.WebCompletions.WaitForFinished(Patience.Limit), "a request of the game went unanswered");
-            app.Tick(dt);
+            // the answers land in the frames drawn for them, so the matches played are the same on any machine
+            held.Frame(context.WebCompletions, () => app.Tick(dt));
         }
         return (played, app.Parts.Config.ConfigModel!.ruvevEzar.scoreIncrement);
     }
