@@ -222,6 +222,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
                 rb.Velocity = rb.Body.Velocity.ToGame();
                 rb.AngularVelocity = rb.Body.AngularVelocity.ToGame();
             }
+            rb.DropPending();
             var owned = rb.Colliders.ToArray();
             foreach (var c in owned) RemoveCollider(c);
             _world?.Remove(rb.Body);

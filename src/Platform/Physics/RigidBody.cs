@@ -137,6 +137,9 @@ public sealed class RigidBody : Component
         return copy;
     }
 
+    // Pushes are for the next step; a body that leaves the world before it takes none of them along.
+    internal void DropPending() => PendingForce = PendingAcceleration = PendingImpulse = PendingVelocityChange = Vector3.Zero;
+
     internal void TakePending(out Vector3 velocityDelta, float dt)
     {
         velocityDelta = (PendingForce / _mass + PendingAcceleration) * dt + PendingImpulse / _mass + PendingVelocityChange;

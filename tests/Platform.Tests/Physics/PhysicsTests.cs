@@ -142,6 +142,21 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_push_queued_before_the_body_is_put_away_is_not_taken_when_it_comes_back()
+    {
+        using var scene = NewScene();
+        var (ball, rb, _) = Ball(scene, new Vector3(0f, 5f, 0f));
+        rb.UseGravity = false;
+        scene.Tick(0.008f);
+        rb.AddForce(new Vector3(250f, 0f, 0f), ForceMode.Force);
+        ball.SetActive(false);
+        ball.SetActive(true);
+        scene.Tick(0.05f);
+        Assert.Equal(0f, rb.Velocity.x);
+        Assert.Equal(0f, ball.Transform.Position.x);
+    }
+
+    [Fact]
     public void Trigger_entry_is_reported_once_per_entry_even_when_the_ball_crosses_it_within_one_step()
     {
         using var scene = NewScene();
