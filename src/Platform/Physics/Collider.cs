@@ -49,6 +49,9 @@ public abstract class Collider : Component
     /// <summary>World position of the shape's centre.</summary>
     public virtual Vector3 WorldCenter => Transform.TransformPoint(_center);
 
+    /// <summary>The shape's centre from its own object's origin, in that object's unscaled axes.</summary>
+    internal virtual Vector3 ScaledLocalCenter => Vector3.Scale(_center, Transform.LossyScale);
+
     /// <summary>World-space box around the shape.</summary>
     public abstract Bounds Bounds { get; }
 

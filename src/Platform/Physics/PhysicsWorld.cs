@@ -113,8 +113,10 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         {
             reg.Owner = owner;
             var shape = c.CreateShape();
-            var offset = owner.Transform.InverseTransformPoint(c.WorldCenter);
-            var scaled = Vector3.Scale(offset, owner.Transform.LossyScale);
+            // on the body's own object the offset is exact, not a round trip through the pose it has now
+            var scaled = ReferenceEquals(c.SceneObject, owner.SceneObject)
+                ? c.ScaledLocalCenter
+                : Vector3.Scale(owner.Transform.InverseTransformPoint(c.WorldCenter), owner.Transform.LossyScale);
             RigidBodyShape attached = scaled.SqrMagnitude > 1e-12f ? new TransformedShape(shape, scaled.ToJ()) : shape;
             reg.Shape = attached;
             owner.Colliders.Add(c);

@@ -38,6 +38,8 @@ public sealed class PlaneCollider : Collider
     /// <summary>The centre of the slab, half a thickness below the surface.</summary>
     public override Vector3 WorldCenter => Transform.TransformPoint(Center) + Transform.Rotation * new Vector3(0f, -Thickness * 0.5f, 0f);
 
+    internal override Vector3 ScaledLocalCenter => base.ScaledLocalCenter + new Vector3(0f, -Thickness * 0.5f, 0f);
+
     public override Bounds Bounds
     {
         get

@@ -142,6 +142,27 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_on_the_body_own_object_under_a_turned_parent_sits_exactly_on_the_body()
+    {
+        using var scene = NewScene();
+        var parent = scene.CreateObject("Rig");
+        parent.Transform.Position = new Vector3(3.7f, 0.3f, -24.57f);
+        parent.Transform.Rotation = Quaternion.Euler(13f, 37f, 71f);
+        var ball = scene.CreateObject("Ball");
+        ball.Transform.SetParent(parent.Transform);
+        ball.Transform.Position = new Vector3(-7.18f, 0.16f, -24.57f);
+        var sphere = ball.AddComponent(new SphereCollider { Radius = 0.16f });
+        var offCentre = ball.AddComponent(new SphereCollider { Radius = 0.1f, Center = new Vector3(0f, 0.5f, 0f) });
+        ball.AddComponent(new RigidBody { Mass = 0.45f });
+        scene.Tick(1 / 60f);
+
+        // a round trip through the turned pose would leave an offset of about a millionth
+        Assert.IsNotType<Jitter2.Collision.Shapes.TransformedShape>(sphere.Registration!.Shape);
+        var shifted = Assert.IsType<Jitter2.Collision.Shapes.TransformedShape>(offCentre.Registration!.Shape);
+        Assert.Equal(0.5f, shifted.Translation.Y);
+    }
+
+    [Fact]
     public void A_push_queued_before_the_body_is_put_away_is_not_taken_when_it_comes_back()
     {
         using var scene = NewScene();
