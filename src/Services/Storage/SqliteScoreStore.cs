@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace RuvevEzarKicking.Services.Storage;
 
@@ -339,6 +341,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
     private sealed class Writer(SqliteConnection connection, Action<int>? beforeCommit) : IDisposable
     {
         private readonly PreparedCommands _commands = new(connection);
+        private readonly ScoreStatements _scores = new(connection);
         private SqliteTransaction? _tx;
 
         public bool TryCommit(IReadOnlyList<WriteOp> ops)
@@ -369,33 +372,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
             return true;
         }
 
-        public bool AddScore(ScoreEntry entry)
-        {
-            var receivedAt = entry.ReceivedAt.ToUnixTimeMilliseconds();
-            var key = EmailIdentity.Key(entry.UserEmail);
-            var insert = Command(ScoreSql.InsertScore,
-                "@session_id", "@user_name", "@user_email", "@email_key", "@score", "@received_at");
-            insert.Parameters[0].Value = entry.SessionId;
-            insert.Parameters[1].Value = entry.UserName;
-            insert.Parameters[2].Value = entry.UserEmail;
-            insert.Parameters[3].Value = key;
-            insert.Parameters[4].Value = entry.Score;
-            insert.Parameters[5].Value = receivedAt;
-            var id = insert.ExecuteScalar();
-            if (id is null or DBNull)
-                return false;
-            var best = Command(ScoreSql.UpsertBest,
-                "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
-            best.Parameters[0].Value = key;
-            best.Parameters[1].Value = entry.UserEmail;
-            best.Parameters[2].Value = entry.UserName;
-            best.Parameters[3].Value = entry.Score;
-            best.Parameters[4].Value = Convert.ToInt64(id);
-            best.Parameters[5].Value = entry.SessionId;
-            best.Parameters[6].Value = receivedAt;
-            best.ExecuteNonQuery();
-            return true;
-        }
+        public bool AddScore(ScoreEntry entry) => _scores.Add(entry);
 
         public int Execute(string sql, params (string Name, object Value)[] values) => Bind(sql, values).ExecuteNonQuery();
 
@@ -418,8 +395,109 @@ public sealed partial class SqliteScoreStore : IScoreStore
 
         public void Dispose()
         {
+            _scores.Dispose();
             _commands.Dispose();
             connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The two statements of every post, on the writer's own handle: bound by position from one reused
+    /// buffer, the new id read from the connection, so a post costs no objects and no result reader.
+    /// </summary>
+    private sealed class ScoreStatements : IDisposable
+    {
+        private readonly sqlite3 _db;
+        private readonly sqlite3_stmt _insert;
+        private readonly sqlite3_stmt _best;
+        private readonly int[] _insertAt;
+        private readonly int[] _bestAt;
+        private byte[] _text = new byte[512];
+
+        public ScoreStatements(SqliteConnection connection)
+        {
+            _db = connection.Handle!;
+            (_insert, _insertAt) = Prepare(ScoreSql.InsertScoreIfNew,
+                "@session_id", "@user_name", "@user_email", "@email_key", "@score", "@received_at");
+            (_best, _bestAt) = Prepare(ScoreSql.UpsertBest,
+                "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
+        }
+
+        public bool Add(ScoreEntry entry)
+        {
+            // Missing texts fail here, as the bound commands did, before anything of the post is written.
+            if (entry.SessionId is null || entry.UserName is null || entry.UserEmail is null)
+                throw new InvalidOperationException("A score needs its session id, name and e-mail address.");
+            var key = EmailIdentity.Key(entry.UserEmail);
+            var receivedAt = entry.ReceivedAt.ToUnixTimeMilliseconds();
+            Text(_insert, _insertAt[0], entry.SessionId);
+            Text(_insert, _insertAt[1], entry.UserName);
+            Text(_insert, _insertAt[2], entry.UserEmail);
+            Text(_insert, _insertAt[3], key);
+            Integer(_insert, _insertAt[4], entry.Score);
+            Integer(_insert, _insertAt[5], receivedAt);
+            Run(_insert);
+            // ON CONFLICT DO NOTHING changed no row: the session id was stored already.
+            if (raw.sqlite3_changes(_db) == 0)
+                return false;
+            var id = raw.sqlite3_last_insert_rowid(_db);
+            Text(_best, _bestAt[0], key);
+            Text(_best, _bestAt[1], entry.UserEmail);
+            Text(_best, _bestAt[2], entry.UserName);
+            Integer(_best, _bestAt[3], entry.Score);
+            Integer(_best, _bestAt[4], id);
+            Text(_best, _bestAt[5], entry.SessionId);
+            Integer(_best, _bestAt[6], receivedAt);
+            Run(_best);
+            return true;
+        }
+
+        private (sqlite3_stmt, int[]) Prepare(string sql, params string[] names)
+        {
+            Check(raw.sqlite3_prepare_v3(_db, sql, raw.SQLITE_PREPARE_PERSISTENT, out var statement));
+            var at = new int[names.Length];
+            for (var i = 0; i < names.Length; i++)
+                at[i] = raw.sqlite3_bind_parameter_index(statement, names[i]);
+            return (statement, at);
+        }
+
+        // The same UTF-8 the bound commands wrote (a lone surrogate becomes U+FFFD).
+        private void Text(sqlite3_stmt statement, int at, string value)
+        {
+            var most = Encoding.UTF8.GetMaxByteCount(value.Length);
+            if (most > _text.Length)
+                _text = new byte[Math.Max(most, _text.Length * 2)];
+            var length = Encoding.UTF8.GetBytes(value, _text);
+            Check(raw.sqlite3_bind_text(statement, at, _text.AsSpan(0, length)));
+        }
+
+        private void Integer(sqlite3_stmt statement, int at, long value) =>
+            Check(raw.sqlite3_bind_int64(statement, at, value));
+
+        private void Run(sqlite3_stmt statement)
+        {
+            try
+            {
+                var rc = raw.sqlite3_step(statement);
+                if (rc != raw.SQLITE_DONE)
+                    Check(rc);
+            }
+            finally
+            {
+                raw.sqlite3_reset(statement);
+            }
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK && rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE)
+                SqliteException.ThrowExceptionForRC(rc, _db);
+        }
+
+        public void Dispose()
+        {
+            raw.sqlite3_finalize(_insert);
+            raw.sqlite3_finalize(_best);
         }
     }
 
