@@ -26,6 +26,9 @@ public sealed partial class SqliteScoreStore : IScoreStore
     // Counted beside the bag: the bag's own count locks every one of its lists, on every read.
     private int _idleReaders;
     private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+    // 16 MiB of 4 KiB pages: the log's length at which the writer catches up with the checkpoints.
+    private const int CatchUpFrames = 4000;
+    private volatile bool _catchUp;
 
     private readonly CancellationTokenSource _stopping = new();
     private Task? _checkpoints;
@@ -65,9 +68,9 @@ public sealed partial class SqliteScoreStore : IScoreStore
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
             Execute(connection, "PRAGMA busy_timeout=30000");
-            // The same hot pages (best entries, index tails) are written by every batch; a longer log
-            // between checkpoints copies each of them to the database once instead of many times.
-            Execute(connection, "PRAGMA wal_autocheckpoint=4000");
+            // No checkpoint inside a commit, where the posts of its batch would wait for it: the
+            // checkpoint loop copies the log, and the writer catches up between batches (CatchUp).
+            Execute(connection, "PRAGMA wal_autocheckpoint=0");
             // Every post lands on a random page of the session id index: keep those pages in memory.
             Execute(connection, "PRAGMA cache_size=-65536");
             SqliteSchema.AddFunctions(connection);
@@ -235,8 +238,11 @@ public sealed partial class SqliteScoreStore : IScoreStore
     }
 
     /// <summary>
-    /// Copies committed pages from the log into the database beside the writer, so the writer's own
-    /// checkpoints (its fallback) find little left to copy and posts do not wait for the database file.
+    /// Copies committed pages from the log into the database beside the writer, so posts never wait
+    /// for the database file. Under steady posting the log is never copied whole between two batches
+    /// (new ones keep arriving), so it would only grow: once it is long, the writer is asked to copy
+    /// the little that is left itself, between two batches, after which its next batch starts the log
+    /// again from its beginning.
     /// </summary>
     private async Task CheckpointLoopAsync(CancellationToken stop)
     {
@@ -244,16 +250,21 @@ public sealed partial class SqliteScoreStore : IScoreStore
         try
         {
             await connection.OpenAsync(stop);
+            await using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
             while (!stop.IsCancellationRequested)
             {
                 await Task.Delay(CheckpointInterval, stop);
                 try
                 {
-                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                    // one row: busy, frames in the log, frames copied
+                    using var result = checkpoint.ExecuteReader();
+                    if (result.Read() && result.GetInt64(1) >= CatchUpFrames)
+                        _catchUp = true;
                 }
                 catch (SqliteException)
                 {
-                    // Busy with the writer's own checkpoint, or the disk refused: the writer still checkpoints.
+                    // The disk refused: the writer still catches up by its own count.
                 }
             }
         }
@@ -284,13 +295,20 @@ public sealed partial class SqliteScoreStore : IScoreStore
             batch.Clear();
             while (batch.Count < MaxBatch && queue.TryRead(out var next))
                 batch.Add(next);
-            if (writer.TryCommit(batch) || batch.Count == 1)
-                continue;
-            // Something in the batch failed: run each on its own, so only that one fails.
-            foreach (var op in batch)
+            if (!writer.TryCommit(batch) && batch.Count > 1)
             {
-                one[0] = op;
-                writer.TryCommit(one);
+                // Something in the batch failed: run each on its own, so only that one fails.
+                foreach (var op in batch)
+                {
+                    one[0] = op;
+                    writer.TryCommit(one);
+                }
+            }
+            // The batch has its answers; the next one waits for this.
+            if (_catchUp || writer.FramesWritten >= 2 * CatchUpFrames)
+            {
+                _catchUp = false;
+                writer.CatchUp();
             }
         }
     }
@@ -343,6 +361,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
         private readonly PreparedCommands _commands = new(connection);
         private readonly ScoreStatements _scores = new(connection);
         private SqliteTransaction? _tx;
+        private long _framesWritten;
 
         public bool TryCommit(IReadOnlyList<WriteOp> ops)
         {
@@ -373,6 +392,33 @@ public sealed partial class SqliteScoreStore : IScoreStore
         }
 
         public bool AddScore(ScoreEntry entry) => _scores.Add(entry);
+
+        /// <summary>Pages this connection has written to the log since it last caught up.</summary>
+        public long FramesWritten
+        {
+            get
+            {
+                raw.sqlite3_db_status(connection.Handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var written, out _, 1);
+                _framesWritten += written;
+                return _framesWritten;
+            }
+        }
+
+        /// <summary>
+        /// Copies what the checkpoint loop has not copied yet, so that the next transaction starts the
+        /// log again from its beginning. Failing here loses nothing: the log only stays longer.
+        /// </summary>
+        public void CatchUp()
+        {
+            _framesWritten = 0;
+            try
+            {
+                SqliteScoreStore.Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+            }
+            catch (SqliteException)
+            {
+            }
+        }
 
         public int Execute(string sql, params (string Name, object Value)[] values) => Bind(sql, values).ExecuteNonQuery();
 
