@@ -25,9 +25,6 @@ public sealed partial class SqliteScoreStore : IScoreStore
     private readonly ConcurrentBag<Reader> _readers = [];
     // Counted beside the bag: the bag's own count locks every one of its lists, on every read.
     private int _idleReaders;
-    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
-    // 16 MiB of 4 KiB pages: the log's length at which the writer catches up with the checkpoints.
-    private const int CatchUpFrames = 4000;
     private volatile bool _catchUp;
 
     private readonly CancellationTokenSource _stopping = new();
@@ -55,6 +52,12 @@ public sealed partial class SqliteScoreStore : IScoreStore
 
     /// <summary>The steps this store upgrades through; tests replace them.</summary>
     internal IReadOnlyList<SchemaStep<SqliteConnection>> Steps { get; init; } = SqliteSchema.Steps;
+
+    /// <summary>How often the checkpoint loop copies the log into the database; tests turn it off.</summary>
+    internal TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The log's length in pages (16 MiB of 4 KiB pages) at which the writer catches up with the checkpoints.</summary>
+    internal int CatchUpFrames { get; init; } = 4000;
 
     /// <summary>Runs in every write transaction just before its commit, with the number of writes in it; tests hold or fail commits here.</summary>
     internal Action<int>? BeforeCommit { get; init; }
