@@ -56,8 +56,8 @@ public sealed partial class SqliteScoreStore : IScoreStore
     /// <summary>How often the checkpoint loop copies the log into the database; tests turn it off.</summary>
     internal TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromMilliseconds(100);
 
-    /// <summary>The log's length in pages (16 MiB of 4 KiB pages) at which the writer catches up with the checkpoints.</summary>
-    internal int CatchUpFrames { get; init; } = 4000;
+    /// <summary>The log's length in pages (32 MiB of 4 KiB pages) from which it is started again.</summary>
+    internal int CatchUpFrames { get; init; } = 8000;
 
     /// <summary>Runs in every write transaction just before its commit, with the number of writes in it; tests hold or fail commits here.</summary>
     internal Action<int>? BeforeCommit { get; init; }
@@ -243,9 +243,10 @@ public sealed partial class SqliteScoreStore : IScoreStore
     /// <summary>
     /// Copies committed pages from the log into the database beside the writer, so posts never wait
     /// for the database file. Under steady posting the log is never copied whole between two batches
-    /// (new ones keep arriving), so it would only grow: once it is long, the writer is asked to copy
-    /// the little that is left itself, between two batches, after which its next batch starts the log
-    /// again from its beginning.
+    /// (new ones keep arriving), so it would only grow. Once it is long, this loop copies again at
+    /// once, each pass only what arrived during the last one, until a pass finds little new; then the
+    /// writer copies that little itself between two batches, and its next batch starts the log again
+    /// from its beginning.
     /// </summary>
     private async Task CheckpointLoopAsync(CancellationToken stop)
     {
@@ -255,19 +256,38 @@ public sealed partial class SqliteScoreStore : IScoreStore
             await connection.OpenAsync(stop);
             await using var checkpoint = connection.CreateCommand();
             checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            var passes = 0;
+            long lastLength = 0;
             while (!stop.IsCancellationRequested)
             {
-                await Task.Delay(CheckpointInterval, stop);
+                await Task.Delay(passes == 0 ? CheckpointInterval : TimeSpan.FromMilliseconds(1), stop);
+                long length;
                 try
                 {
                     // one row: busy, frames in the log, frames copied
                     using var result = checkpoint.ExecuteReader();
-                    if (result.Read() && result.GetInt64(1) >= CatchUpFrames)
-                        _catchUp = true;
+                    length = result.Read() ? result.GetInt64(1) : 0;
                 }
                 catch (SqliteException)
                 {
                     // The disk refused: the writer still catches up by its own count.
+                    passes = 0;
+                    continue;
+                }
+                if (length < CatchUpFrames)
+                    passes = 0;
+                else if (passes > 0 && (length - lastLength <= CatchUpFrames / 32 || passes >= 8))
+                {
+                    // Only a checkpoint that copies the whole log flushes the database file, and it
+                    // would flush everything these passes copied: flushed here, the writer's is short.
+                    DatabaseFile.TryFlush(connection);
+                    _catchUp = true;
+                    passes = 0;
+                }
+                else
+                {
+                    passes++;
+                    lastLength = length;
                 }
             }
         }

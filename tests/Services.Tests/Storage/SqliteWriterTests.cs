@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using RuvevEzarKicking.Services.Storage;
 
 namespace RuvevEzarKicking.Services.Tests.Storage;
@@ -74,6 +75,23 @@ public sealed class SqliteWriterTests : IAsyncLifetime
         Assert.Equal(entries.Count, await reopened.CountScoresAsync(CancellationToken.None));
         foreach (var entry in entries.Where((_, i) => i % 37 == 0))
             Assert.Equal(entry.Score, (await reopened.FindScoreAsync(entry.SessionId, CancellationToken.None))?.Score);
+    }
+
+    [Fact]
+    public async Task The_database_file_is_flushed_through_sqlite_s_own_handle_and_stays_readable()
+    {
+        await using (var store = await OpenAsync())
+            Assert.True(await store.TryAddScoreAsync(new ScoreEntry(Guid.NewGuid().ToString(), "Ada", "ada@example.com", 3,
+                DateTimeOffset.UtcNow), CancellationToken.None));
+        await using (var connection = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False"))
+        {
+            await connection.OpenAsync();
+            Assert.True(DatabaseFile.TryFlush(connection));
+            Assert.True(DatabaseFile.TryFlush(connection));
+        }
+
+        await using var reopened = await OpenAsync();
+        Assert.Equal(1, await reopened.CountScoresAsync(CancellationToken.None));
     }
 
     public Task InitializeAsync() => Task.CompletedTask;
