@@ -26,6 +26,9 @@ public sealed partial class SqliteScoreStore : IScoreStore
     // Counted beside the bag: the bag's own count locks every one of its lists, on every read.
     private int _idleReaders;
     private volatile bool _catchUp;
+    // One checkpoint at a time in this process: the writer's waits for a pass of the loop to end
+    // instead of finding the log busy and leaving it long.
+    private readonly SemaphoreSlim _checkpointing = new(1, 1);
 
     private readonly CancellationTokenSource _stopping = new();
     private Task? _checkpoints;
@@ -262,6 +265,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
             {
                 await Task.Delay(passes == 0 ? CheckpointInterval : TimeSpan.FromMilliseconds(1), stop);
                 long length;
+                await _checkpointing.WaitAsync(stop);
                 try
                 {
                     // one row: busy, frames in the log, frames copied
@@ -273,6 +277,10 @@ public sealed partial class SqliteScoreStore : IScoreStore
                     // The disk refused: the writer still catches up by its own count.
                     passes = 0;
                     continue;
+                }
+                finally
+                {
+                    _checkpointing.Release();
                 }
                 if (length < CatchUpFrames)
                     passes = 0;
@@ -331,7 +339,15 @@ public sealed partial class SqliteScoreStore : IScoreStore
             if (_catchUp || writer.FramesWritten >= 2 * CatchUpFrames)
             {
                 _catchUp = false;
-                writer.CatchUp();
+                _checkpointing.Wait();
+                try
+                {
+                    writer.CatchUp();
+                }
+                finally
+                {
+                    _checkpointing.Release();
+                }
             }
         }
     }
