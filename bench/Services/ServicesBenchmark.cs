@@ -106,13 +106,17 @@ public static class ServicesBenchmark
 
     /// <summary>
     /// What one durable commit waits for at least: 64 KiB written over the same place in a file in the
-    /// services' data folder and flushed to the disk, 200 times.
+    /// services' data folder and flushed to the disk, 200 times; and what a commit of about 16 posts
+    /// writes to SQLite's log (48 pages, each as a 24-byte frame header and a 4 KiB page), written
+    /// one after the other into a reused 16 MiB file and flushed, timed write and flush apart.
     /// </summary>
     private static string DiskFlush(string dataDir)
     {
         var path = Path.Combine(dataDir, "flush-probe");
         var block = new byte[64 * 1024];
         var times = new double[200];
+        var frameWrites = new double[200];
+        var frameFlushes = new double[200];
         using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
         {
             file.Write(block);
@@ -125,11 +129,35 @@ public static class ServicesBenchmark
                 file.Flush(flushToDisk: true);
                 times[i] = watch.Elapsed.TotalMilliseconds;
             }
+            const int pages = 48;
+            const int frame = 24 + 4096;
+            file.SetLength(16 << 20);
+            file.Flush(flushToDisk: true);
+            var page = new byte[frame];
+            long at = 0;
+            for (var i = 0; i < frameWrites.Length; i++)
+            {
+                if (at + pages * frame > file.Length)
+                    at = 0;
+                var watch = Stopwatch.StartNew();
+                for (var p = 0; p < pages; p++, at += frame)
+                {
+                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(0, 24), at);
+                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(24), at + 24);
+                }
+                frameWrites[i] = watch.Elapsed.TotalMilliseconds;
+                watch.Restart();
+                file.Flush(flushToDisk: true);
+                frameFlushes[i] = watch.Elapsed.TotalMilliseconds;
+            }
         }
         File.Delete(path);
         var mean = times.Average();
         Array.Sort(times);
-        return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms";
+        Array.Sort(frameWrites);
+        Array.Sort(frameFlushes);
+        return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms; " +
+               $"48 log pages: writing median {frameWrites[frameWrites.Length / 2]:F2} ms, flushing median {frameFlushes[frameFlushes.Length / 2]:F2} ms";
     }
 
     private static async Task<string> CreateSchemaAsync(string connection, string schema)
