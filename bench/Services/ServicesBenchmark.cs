@@ -108,7 +108,7 @@ public static class ServicesBenchmark
     /// What one durable commit waits for at least: 64 KiB written over the same place in a file in the
     /// services' data folder and flushed to the disk, 200 times; and what a commit of about 16 posts
     /// writes to SQLite's log (48 pages, each as a 24-byte frame header and a 4 KiB page), written
-    /// one after the other into a reused 16 MiB file and flushed, timed write and flush apart.
+    /// one after the other over the first 4 MiB of the file and flushed, timed write and flush apart.
     /// </summary>
     private static string DiskFlush(string dataDir)
     {
@@ -131,13 +131,15 @@ public static class ServicesBenchmark
             }
             const int pages = 48;
             const int frame = 24 + 4096;
-            file.SetLength(16 << 20);
-            file.Flush(flushToDisk: true);
+            // written out and flushed first: the log is reused from its beginning, over blocks it already has
             var page = new byte[frame];
+            for (long at0 = 0; at0 < 4 << 20; at0 += block.Length)
+                RandomAccess.Write(file.SafeFileHandle, block, at0);
+            file.Flush(flushToDisk: true);
             long at = 0;
             for (var i = 0; i < frameWrites.Length; i++)
             {
-                if (at + pages * frame > file.Length)
+                if (at + pages * frame > 4 << 20)
                     at = 0;
                 var watch = Stopwatch.StartNew();
                 for (var p = 0; p < pages; p++, at += frame)
