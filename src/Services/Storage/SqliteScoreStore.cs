@@ -118,6 +118,11 @@ public sealed partial class SqliteScoreStore : IScoreStore
                 return true;
             });
         }
+        // A load ends with its pages in the database file: the writer copies the log once it has
+        // answered the batch after which it is asked to, so the second empty batch waits for the copy.
+        _catchUp = true;
+        await WriteAsync(static _ => true);
+        await WriteAsync(static _ => true);
         _leaderboard.Invalidate();
     }
 
