@@ -81,6 +81,7 @@ public static class ServicesBenchmark
             if (instances > 1)
                 await PostsAsync(http, running, Clients, $"{stored:N0} stored");
             Console.WriteLine(DiskFlush(dataDir));
+            Console.WriteLine(LogPages(dataDir));
             Console.WriteLine($"load average {LoadAverage()}");
         }
         finally
@@ -106,17 +107,13 @@ public static class ServicesBenchmark
 
     /// <summary>
     /// What one durable commit waits for at least: 64 KiB written over the same place in a file in the
-    /// services' data folder and flushed to the disk, 200 times; and what a commit of about 16 posts
-    /// writes to SQLite's log (48 pages, each as a 24-byte frame header and a 4 KiB page), written
-    /// one after the other over the first 4 MiB of the file and flushed, timed write and flush apart.
+    /// services' data folder and flushed to the disk, 200 times.
     /// </summary>
     private static string DiskFlush(string dataDir)
     {
         var path = Path.Combine(dataDir, "flush-probe");
         var block = new byte[64 * 1024];
         var times = new double[200];
-        var frameWrites = new double[200];
-        var frameFlushes = new double[200];
         using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
         {
             file.Write(block);
@@ -129,37 +126,56 @@ public static class ServicesBenchmark
                 file.Flush(flushToDisk: true);
                 times[i] = watch.Elapsed.TotalMilliseconds;
             }
-            const int pages = 48;
-            const int frame = 24 + 4096;
-            // written out and flushed first: the log is reused from its beginning, over blocks it already has
-            var page = new byte[frame];
-            for (long at0 = 0; at0 < 4 << 20; at0 += block.Length)
-                RandomAccess.Write(file.SafeFileHandle, block, at0);
-            file.Flush(flushToDisk: true);
-            long at = 0;
-            for (var i = 0; i < frameWrites.Length; i++)
-            {
-                if (at + pages * frame > 4 << 20)
-                    at = 0;
-                var watch = Stopwatch.StartNew();
-                for (var p = 0; p < pages; p++, at += frame)
-                {
-                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(0, 24), at);
-                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(24), at + 24);
-                }
-                frameWrites[i] = watch.Elapsed.TotalMilliseconds;
-                watch.Restart();
-                file.Flush(flushToDisk: true);
-                frameFlushes[i] = watch.Elapsed.TotalMilliseconds;
-            }
         }
         File.Delete(path);
         var mean = times.Average();
         Array.Sort(times);
-        Array.Sort(frameWrites);
-        Array.Sort(frameFlushes);
-        return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms; " +
-               $"48 log pages: writing median {frameWrites[frameWrites.Length / 2]:F2} ms, flushing median {frameFlushes[frameFlushes.Length / 2]:F2} ms";
+        return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms";
+    }
+
+    /// <summary>
+    /// What a commit of about 16 posts writes to SQLite's log: 48 pages, each as a 24-byte frame header
+    /// and a 4 KiB page, one after the other over a 4 MiB file written out before (the log is reused
+    /// from its beginning, over blocks it already has), then flushed; write and flush timed apart, 200
+    /// times. Run last, so that its writes and the deletion of its file do not share the disk with the posts.
+    /// </summary>
+    private static string LogPages(string dataDir)
+    {
+        const int pages = 48;
+        const int frame = 24 + 4096;
+        const int length = 4 << 20;
+        var path = Path.Combine(dataDir, "log-probe");
+        var writes = new double[200];
+        var flushes = new double[200];
+        using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
+        {
+            var block = new byte[64 * 1024];
+            for (long at = 0; at < length; at += block.Length)
+                RandomAccess.Write(file.SafeFileHandle, block, at);
+            file.Flush(flushToDisk: true);
+            var page = new byte[frame];
+            long next = 0;
+            for (var i = 0; i < writes.Length; i++)
+            {
+                if (next + pages * frame > length)
+                    next = 0;
+                var watch = Stopwatch.StartNew();
+                for (var p = 0; p < pages; p++, next += frame)
+                {
+                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(0, 24), next);
+                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(24), next + 24);
+                }
+                writes[i] = watch.Elapsed.TotalMilliseconds;
+                watch.Restart();
+                file.Flush(flushToDisk: true);
+                flushes[i] = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+        File.Delete(path);
+        Array.Sort(writes);
+        Array.Sort(flushes);
+        return $"48 log pages (a commit of about 16 posts): writing median {writes[writes.Length / 2]:F2} ms, " +
+               $"flushing median {flushes[flushes.Length / 2]:F2} ms, p90 {flushes[(int)(flushes.Length * 0.9)]:F2} ms";
     }
 
     private static async Task<string> CreateSchemaAsync(string connection, string schema)
