@@ -509,8 +509,16 @@ public sealed partial class SqliteScoreStore : IScoreStore
             _db = connection.Handle!;
             (_insert, _insertAt) = Prepare(ScoreSql.InsertScoreIfNew,
                 "@session_id", "@user_name", "@user_email", "@email_key", "@score", "@received_at");
-            (_best, _bestAt) = Prepare(ScoreSql.UpsertBest,
-                "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
+            try
+            {
+                (_best, _bestAt) = Prepare(ScoreSql.UpsertBest,
+                    "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
+            }
+            catch
+            {
+                raw.sqlite3_finalize(_insert);
+                throw;
+            }
         }
 
         public bool Add(ScoreEntry entry)
