@@ -81,6 +81,7 @@ public static class ServicesBenchmark
             if (instances > 1)
                 await PostsAsync(http, running, Clients, $"{stored:N0} stored");
             Console.WriteLine(DiskFlush(dataDir));
+            Console.WriteLine(LogPages(dataDir));
             Console.WriteLine($"load average {LoadAverage()}");
         }
         finally
@@ -130,6 +131,51 @@ public static class ServicesBenchmark
         var mean = times.Average();
         Array.Sort(times);
         return $"disk flush of 64 KiB in the data folder: median {times[times.Length / 2]:F2} ms, mean {mean:F2} ms, p90 {times[(int)(times.Length * 0.9)]:F2} ms";
+    }
+
+    /// <summary>
+    /// What a commit of about 16 posts writes to SQLite's log: 48 pages, each as a 24-byte frame header
+    /// and a 4 KiB page, one after the other over a 4 MiB file written out before (the log is reused
+    /// from its beginning, over blocks it already has), then flushed; write and flush timed apart, 200
+    /// times. Run last, so that its writes and the deletion of its file do not share the disk with the posts.
+    /// </summary>
+    private static string LogPages(string dataDir)
+    {
+        const int pages = 48;
+        const int frame = 24 + 4096;
+        const int length = 4 << 20;
+        var path = Path.Combine(dataDir, "log-probe");
+        var writes = new double[200];
+        var flushes = new double[200];
+        using (var file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.None, bufferSize: 0))
+        {
+            var block = new byte[64 * 1024];
+            for (long at = 0; at < length; at += block.Length)
+                RandomAccess.Write(file.SafeFileHandle, block, at);
+            file.Flush(flushToDisk: true);
+            var page = new byte[frame];
+            long next = 0;
+            for (var i = 0; i < writes.Length; i++)
+            {
+                if (next + pages * frame > length)
+                    next = 0;
+                var watch = Stopwatch.StartNew();
+                for (var p = 0; p < pages; p++, next += frame)
+                {
+                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(0, 24), next);
+                    RandomAccess.Write(file.SafeFileHandle, page.AsSpan(24), next + 24);
+                }
+                writes[i] = watch.Elapsed.TotalMilliseconds;
+                watch.Restart();
+                file.Flush(flushToDisk: true);
+                flushes[i] = watch.Elapsed.TotalMilliseconds;
+            }
+        }
+        File.Delete(path);
+        Array.Sort(writes);
+        Array.Sort(flushes);
+        return $"48 log pages (a commit of about 16 posts): writing median {writes[writes.Length / 2]:F2} ms, " +
+               $"flushing median {flushes[flushes.Length / 2]:F2} ms, p90 {flushes[(int)(flushes.Length * 0.9)]:F2} ms";
     }
 
     private static async Task<string> CreateSchemaAsync(string connection, string schema)

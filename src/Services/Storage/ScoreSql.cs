@@ -3,10 +3,13 @@ namespace RuvevEzarKicking.Services.Storage;
 /// <summary>Statements both database kinds understand; parameters are always bound, never spliced.</summary>
 internal static class ScoreSql
 {
-    public const string InsertScore =
+    /// <summary>Stores a score unless its session id is stored already; SQLite reads the new id from the connection.</summary>
+    public const string InsertScoreIfNew =
         "INSERT INTO scores (session_id, user_name, user_email, email_key, score, received_at) " +
         "VALUES (@session_id, @user_name, @user_email, @email_key, @score, @received_at) " +
-        "ON CONFLICT (session_id) DO NOTHING RETURNING id";
+        "ON CONFLICT (session_id) DO NOTHING";
+
+    public const string InsertScore = InsertScoreIfNew + " RETURNING id";
 
     // One row per player: the best score (the earlier one on a tie), and the name and address of the
     // latest accepted post, so a new nickname shows at once without scanning the scores.

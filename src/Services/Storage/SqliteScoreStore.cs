@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace RuvevEzarKicking.Services.Storage;
 
@@ -23,7 +25,10 @@ public sealed partial class SqliteScoreStore : IScoreStore
     private readonly ConcurrentBag<Reader> _readers = [];
     // Counted beside the bag: the bag's own count locks every one of its lists, on every read.
     private int _idleReaders;
-    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(100);
+    private volatile bool _catchUp;
+    // One checkpoint at a time in this process: the writer's waits for a pass of the loop to end
+    // instead of finding the log busy and leaving it long.
+    private readonly SemaphoreSlim _checkpointing = new(1, 1);
 
     private readonly CancellationTokenSource _stopping = new();
     private Task? _checkpoints;
@@ -51,6 +56,12 @@ public sealed partial class SqliteScoreStore : IScoreStore
     /// <summary>The steps this store upgrades through; tests replace them.</summary>
     internal IReadOnlyList<SchemaStep<SqliteConnection>> Steps { get; init; } = SqliteSchema.Steps;
 
+    /// <summary>How often the checkpoint loop copies the log into the database; tests turn it off.</summary>
+    internal TimeSpan CheckpointInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>The log's length in pages (32 MiB of 4 KiB pages) from which it is started again.</summary>
+    internal int CatchUpFrames { get; init; } = 8000;
+
     /// <summary>Runs in every write transaction just before its commit, with the number of writes in it; tests hold or fail commits here.</summary>
     internal Action<int>? BeforeCommit { get; init; }
 
@@ -63,9 +74,9 @@ public sealed partial class SqliteScoreStore : IScoreStore
             Execute(connection, "PRAGMA journal_mode=WAL");
             Execute(connection, "PRAGMA synchronous=FULL");
             Execute(connection, "PRAGMA busy_timeout=30000");
-            // The same hot pages (best entries, index tails) are written by every batch; a longer log
-            // between checkpoints copies each of them to the database once instead of many times.
-            Execute(connection, "PRAGMA wal_autocheckpoint=4000");
+            // No checkpoint inside a commit, where the posts of its batch would wait for it: the
+            // checkpoint loop copies the log, and the writer catches up between batches (CatchUp).
+            Execute(connection, "PRAGMA wal_autocheckpoint=0");
             // Every post lands on a random page of the session id index: keep those pages in memory.
             Execute(connection, "PRAGMA cache_size=-65536");
             SqliteSchema.AddFunctions(connection);
@@ -107,6 +118,11 @@ public sealed partial class SqliteScoreStore : IScoreStore
                 return true;
             });
         }
+        // A load ends with its pages in the database file: the writer copies the log once it has
+        // answered the batch after which it is asked to, so the second empty batch waits for the copy.
+        _catchUp = true;
+        await WriteAsync(static _ => true);
+        await WriteAsync(static _ => true);
         _leaderboard.Invalidate();
     }
 
@@ -233,8 +249,12 @@ public sealed partial class SqliteScoreStore : IScoreStore
     }
 
     /// <summary>
-    /// Copies committed pages from the log into the database beside the writer, so the writer's own
-    /// checkpoints (its fallback) find little left to copy and posts do not wait for the database file.
+    /// Copies committed pages from the log into the database beside the writer, so posts never wait
+    /// for the database file. Under steady posting the log is never copied whole between two batches
+    /// (new ones keep arriving), so it would only grow. Once it is long, this loop copies again at
+    /// once, each pass only what arrived during the last one, until a pass finds little new; then the
+    /// writer copies that little itself between two batches, and its next batch starts the log again
+    /// from its beginning.
     /// </summary>
     private async Task CheckpointLoopAsync(CancellationToken stop)
     {
@@ -242,16 +262,45 @@ public sealed partial class SqliteScoreStore : IScoreStore
         try
         {
             await connection.OpenAsync(stop);
+            await using var checkpoint = connection.CreateCommand();
+            checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+            var passes = 0;
+            long lastLength = 0;
             while (!stop.IsCancellationRequested)
             {
-                await Task.Delay(CheckpointInterval, stop);
+                await Task.Delay(passes == 0 ? CheckpointInterval : TimeSpan.FromMilliseconds(1), stop);
+                long length;
+                await _checkpointing.WaitAsync(stop);
                 try
                 {
-                    Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                    // one row: busy, frames in the log, frames copied
+                    using var result = checkpoint.ExecuteReader();
+                    length = result.Read() ? result.GetInt64(1) : 0;
                 }
                 catch (SqliteException)
                 {
-                    // Busy with the writer's own checkpoint, or the disk refused: the writer still checkpoints.
+                    // The disk refused: the writer still catches up by its own count.
+                    passes = 0;
+                    continue;
+                }
+                finally
+                {
+                    _checkpointing.Release();
+                }
+                if (length < CatchUpFrames)
+                    passes = 0;
+                else if (passes > 0 && (length - lastLength <= CatchUpFrames / 32 || passes >= 8))
+                {
+                    // Only a checkpoint that copies the whole log flushes the database file, and it
+                    // would flush everything these passes copied: flushed here, the writer's is short.
+                    DatabaseFile.TryFlush(connection);
+                    _catchUp = true;
+                    passes = 0;
+                }
+                else
+                {
+                    passes++;
+                    lastLength = length;
                 }
             }
         }
@@ -282,13 +331,28 @@ public sealed partial class SqliteScoreStore : IScoreStore
             batch.Clear();
             while (batch.Count < MaxBatch && queue.TryRead(out var next))
                 batch.Add(next);
-            if (writer.TryCommit(batch) || batch.Count == 1)
-                continue;
-            // Something in the batch failed: run each on its own, so only that one fails.
-            foreach (var op in batch)
+            if (!writer.TryCommit(batch) && batch.Count > 1)
             {
-                one[0] = op;
-                writer.TryCommit(one);
+                // Something in the batch failed: run each on its own, so only that one fails.
+                foreach (var op in batch)
+                {
+                    one[0] = op;
+                    writer.TryCommit(one);
+                }
+            }
+            // The batch has its answers; the next one waits for this.
+            if (_catchUp || writer.FramesWritten >= 2 * CatchUpFrames)
+            {
+                _catchUp = false;
+                _checkpointing.Wait();
+                try
+                {
+                    writer.CatchUp();
+                }
+                finally
+                {
+                    _checkpointing.Release();
+                }
             }
         }
     }
@@ -339,7 +403,9 @@ public sealed partial class SqliteScoreStore : IScoreStore
     private sealed class Writer(SqliteConnection connection, Action<int>? beforeCommit) : IDisposable
     {
         private readonly PreparedCommands _commands = new(connection);
+        private readonly ScoreStatements _scores = new(connection);
         private SqliteTransaction? _tx;
+        private long _framesWritten;
 
         public bool TryCommit(IReadOnlyList<WriteOp> ops)
         {
@@ -369,32 +435,33 @@ public sealed partial class SqliteScoreStore : IScoreStore
             return true;
         }
 
-        public bool AddScore(ScoreEntry entry)
+        public bool AddScore(ScoreEntry entry) => _scores.Add(entry);
+
+        /// <summary>Pages this connection has written to the log since it last caught up.</summary>
+        public long FramesWritten
         {
-            var receivedAt = entry.ReceivedAt.ToUnixTimeMilliseconds();
-            var key = EmailIdentity.Key(entry.UserEmail);
-            var insert = Command(ScoreSql.InsertScore,
-                "@session_id", "@user_name", "@user_email", "@email_key", "@score", "@received_at");
-            insert.Parameters[0].Value = entry.SessionId;
-            insert.Parameters[1].Value = entry.UserName;
-            insert.Parameters[2].Value = entry.UserEmail;
-            insert.Parameters[3].Value = key;
-            insert.Parameters[4].Value = entry.Score;
-            insert.Parameters[5].Value = receivedAt;
-            var id = insert.ExecuteScalar();
-            if (id is null or DBNull)
-                return false;
-            var best = Command(ScoreSql.UpsertBest,
-                "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
-            best.Parameters[0].Value = key;
-            best.Parameters[1].Value = entry.UserEmail;
-            best.Parameters[2].Value = entry.UserName;
-            best.Parameters[3].Value = entry.Score;
-            best.Parameters[4].Value = Convert.ToInt64(id);
-            best.Parameters[5].Value = entry.SessionId;
-            best.Parameters[6].Value = receivedAt;
-            best.ExecuteNonQuery();
-            return true;
+            get
+            {
+                raw.sqlite3_db_status(connection.Handle, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var written, out _, 1);
+                _framesWritten += written;
+                return _framesWritten;
+            }
+        }
+
+        /// <summary>
+        /// Copies what the checkpoint loop has not copied yet, so that the next transaction starts the
+        /// log again from its beginning. Failing here loses nothing: the log only stays longer.
+        /// </summary>
+        public void CatchUp()
+        {
+            _framesWritten = 0;
+            try
+            {
+                SqliteScoreStore.Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+            }
+            catch (SqliteException)
+            {
+            }
         }
 
         public int Execute(string sql, params (string Name, object Value)[] values) => Bind(sql, values).ExecuteNonQuery();
@@ -418,8 +485,117 @@ public sealed partial class SqliteScoreStore : IScoreStore
 
         public void Dispose()
         {
+            _scores.Dispose();
             _commands.Dispose();
             connection.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The two statements of every post, on the writer's own handle: bound by position from one reused
+    /// buffer, the new id read from the connection, so a post costs no objects and no result reader.
+    /// </summary>
+    private sealed class ScoreStatements : IDisposable
+    {
+        private readonly sqlite3 _db;
+        private readonly sqlite3_stmt _insert;
+        private readonly sqlite3_stmt _best;
+        private readonly int[] _insertAt;
+        private readonly int[] _bestAt;
+        private byte[] _text = new byte[512];
+
+        public ScoreStatements(SqliteConnection connection)
+        {
+            _db = connection.Handle!;
+            (_insert, _insertAt) = Prepare(ScoreSql.InsertScoreIfNew,
+                "@session_id", "@user_name", "@user_email", "@email_key", "@score", "@received_at");
+            try
+            {
+                (_best, _bestAt) = Prepare(ScoreSql.UpsertBest,
+                    "@email_key", "@user_email", "@user_name", "@score", "@score_id", "@session_id", "@received_at");
+            }
+            catch
+            {
+                raw.sqlite3_finalize(_insert);
+                throw;
+            }
+        }
+
+        public bool Add(ScoreEntry entry)
+        {
+            // Missing texts fail here, as the bound commands did, before anything of the post is written.
+            if (entry.SessionId is null || entry.UserName is null || entry.UserEmail is null)
+                throw new InvalidOperationException("A score needs its session id, name and e-mail address.");
+            var key = EmailIdentity.Key(entry.UserEmail);
+            var receivedAt = entry.ReceivedAt.ToUnixTimeMilliseconds();
+            Text(_insert, _insertAt[0], entry.SessionId);
+            Text(_insert, _insertAt[1], entry.UserName);
+            Text(_insert, _insertAt[2], entry.UserEmail);
+            Text(_insert, _insertAt[3], key);
+            Integer(_insert, _insertAt[4], entry.Score);
+            Integer(_insert, _insertAt[5], receivedAt);
+            Run(_insert);
+            // ON CONFLICT DO NOTHING changed no row: the session id was stored already.
+            if (raw.sqlite3_changes(_db) == 0)
+                return false;
+            var id = raw.sqlite3_last_insert_rowid(_db);
+            Text(_best, _bestAt[0], key);
+            Text(_best, _bestAt[1], entry.UserEmail);
+            Text(_best, _bestAt[2], entry.UserName);
+            Integer(_best, _bestAt[3], entry.Score);
+            Integer(_best, _bestAt[4], id);
+            Text(_best, _bestAt[5], entry.SessionId);
+            Integer(_best, _bestAt[6], receivedAt);
+            Run(_best);
+            return true;
+        }
+
+        private (sqlite3_stmt, int[]) Prepare(string sql, params string[] names)
+        {
+            Check(raw.sqlite3_prepare_v3(_db, sql, raw.SQLITE_PREPARE_PERSISTENT, out var statement));
+            var at = new int[names.Length];
+            for (var i = 0; i < names.Length; i++)
+                at[i] = raw.sqlite3_bind_parameter_index(statement, names[i]);
+            return (statement, at);
+        }
+
+        // The same UTF-8 the bound commands wrote (a lone surrogate becomes U+FFFD).
+        private void Text(sqlite3_stmt statement, int at, string value)
+        {
+            var most = Encoding.UTF8.GetMaxByteCount(value.Length);
+            if (most > _text.Length)
+                _text = new byte[Math.Max(most, _text.Length * 2)];
+            var length = Encoding.UTF8.GetBytes(value, _text);
+            Check(raw.sqlite3_bind_text(statement, at, _text.AsSpan(0, length)));
+        }
+
+        private void Integer(sqlite3_stmt statement, int at, long value) =>
+            Check(raw.sqlite3_bind_int64(statement, at, value));
+
+        private void Run(sqlite3_stmt statement)
+        {
+            try
+            {
+                var rc = raw.sqlite3_step(statement);
+                if (rc != raw.SQLITE_DONE)
+                    Check(rc);
+            }
+            finally
+            {
+                raw.sqlite3_reset(statement);
+            }
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK && rc != raw.SQLITE_ROW && rc != raw.SQLITE_DONE)
+                SqliteException.ThrowExceptionForRC(rc, _db);
+        }
+
+        public void Dispose()
+        {
+            raw.sqlite3_finalize(_insert);
+            raw.sqlite3_finalize(_best);
         }
     }
 
