@@ -135,9 +135,15 @@ internal sealed class UiFont : ITextMeasure, IDisposable
     /// <summary>Rasterises what a text needs (within this frame's budget) so drawing it finds its glyphs ready.</summary>
     public void Prepare(string text)
     {
+        Want(text);
+        Atlas.Commit();
+    }
+
+    /// <summary>Asks for a text's glyphs; <see cref="GlyphAtlas.Commit"/> rasterises them.</summary>
+    public void Want(string text)
+    {
         foreach (var rune in text.EnumerateRunes())
             if (Glyphs.Select(rune.Value, out var face) == GlyphKind.Drawn) Atlas.Want(face!, rune.Value);
-        Atlas.Commit();
     }
 
     private static bool Clip(ref Rectangle dst, ref Rectangle src, float left, float right)
