@@ -27,6 +27,7 @@ internal sealed class SceneCameras : IDisposable
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameCamera> _cameras = new();
     private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _flatQuads = new();
     private readonly List<MeshDraw> _blended = new();
     private readonly List<MeshDraw> _seeThrough = new();
     private readonly List<RuvevEzarKicking.Platform.Widgets.WidgetDrawItem> _overlay = new();
@@ -163,6 +164,7 @@ internal sealed class SceneCameras : IDisposable
         try
         {
             _opaque.Clear();
+            _flatQuads.Clear();
             _blended.Clear();
             _seeThrough.Clear();
             foreach (var r in _renderers)
@@ -173,14 +175,16 @@ internal sealed class SceneCameras : IDisposable
                 Texture2D? texture = material.MainTexture is { } tex ? _textures.Get(tex, out opaque) : null;
                 var item = new MeshDraw(r, colour, texture, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position));
                 if (colour.A < 255) _seeThrough.Add(item);
-                else if (opaque) _opaque.Add(item);
-                else _blended.Add(item);
+                else if (!opaque) _blended.Add(item);
+                else if (texture is null && material.Unlit && r.Mesh.Kind == PrimitiveKind.Quad) _flatQuads.Add(item);
+                else _opaque.Add(item);
             }
             // Opaque surfaces near to far, so that what they hide fails the depth test before it is
             // shaded, and unblended: with no see-through pixel, blending would give the same colours.
             _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
             Rlgl.DisableColorBlend();
             foreach (var d in _opaque) DrawMesh(d);
+            DrawFlatQuads();
             Rlgl.EnableColorBlend();
             // solid colours with pictures that have see-through pixels blend over what is behind them
             foreach (var d in _blended) DrawMesh(d);
@@ -205,6 +209,29 @@ internal sealed class SceneCameras : IDisposable
     {
         var r = d.Renderer;
         _paint.Primitive(r.Mesh.Kind, ToNumerics(r.Mesh.Size), WorldMatrix(r.Transform), d.Colour, d.Texture, !r.SharedMaterial.Unlit);
+    }
+
+    // Plain-coloured unlit quads (the goal's confetti: up to a hundred of them) go in one batch, as
+    // the crowd does: the same picture as a mesh draw each, without a draw call's cost per piece.
+    private void DrawFlatQuads()
+    {
+        if (_flatQuads.Count == 0) return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var d in _flatQuads)
+        {
+            var size = d.Renderer.Mesh.Size;
+            var m = Matrix4x4.CreateScale(size.x, size.y, 1f) * WorldMatrix(d.Renderer.Transform);
+            // corners in the order of the quad mesh's
+            Vertex(Vector3.Transform(new Vector3(-0.5f, -0.5f, 0f), m), d.Colour);
+            Vertex(Vector3.Transform(new Vector3(0.5f, -0.5f, 0f), m), d.Colour);
+            Vertex(Vector3.Transform(new Vector3(0.5f, 0.5f, 0f), m), d.Colour);
+            Vertex(Vector3.Transform(new Vector3(-0.5f, 0.5f, 0f), m), d.Colour);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // drawn now, while blending is off
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static Color ColourOf(RuvevEzarKicking.Platform.Rendering.Material material)

@@ -92,6 +92,35 @@ public sealed class SceneCamerasTests(DisplayFixture display)
         Assert.True(r > 200 && g < 60, $"the red half should cover the box, got ({r}, {g})");
     }
 
+    // Plain unlit quads (confetti) are drawn in one batch rather than as meshes, and must come out
+    // the same: placed, turned and sized by their transforms, in their colours, hiding what is behind.
+    [SkippableFact]
+    public void Plain_quads_are_drawn_turned_and_sized_as_their_transforms_say()
+    {
+        display.UseInProcessWindow();
+
+        using var scene = new Scene();
+        var target = new RenderTarget(64, 64, "card");
+        var eye = scene.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        Box(scene, new Vector3(0f, 0f, 3f), new GameColor(0f, 1f, 0f, 1f), 4f);
+        // 2 wide and 1 high, turned a quarter round: 1 wide and 2 high on the screen, about 9 pixels a unit
+        var piece = scene.CreateObject("Piece");
+        piece.Transform.Position = new Vector3(0f, 0f, 0f);
+        piece.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+        piece.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(2f, 1f), SharedMaterial = new Material("Piece") { Color = new GameColor(1f, 0f, 0f, 1f), Unlit = true } });
+        scene.Tick(1f / 60f);
+
+        var read = InProcessWindow.DrawAndRead(scene, target);
+
+        foreach (var (x, y, red) in new[] { (32, 32, true), (32, 25, true), (32, 39, true), (25, 32, false), (39, 32, false) })
+        {
+            var (r, g, _, _) = read.GetPixel(x, y);
+            Assert.True(red ? r > 200 && g < 60 : g > 200 && r < 60, $"at ({x}, {y}) expected {(red ? "the red piece" : "the green box")}, got ({r}, {g})");
+        }
+    }
+
     private static void Box(Scene scene, Vector3 at, GameColor colour, float size = 1.5f)
     {
         var o = scene.CreateObject("Box");
