@@ -186,6 +186,8 @@ internal sealed class SceneCameras : IDisposable
             foreach (var d in _opaque) DrawMesh(d);
             DrawFlatQuads();
             Rlgl.EnableColorBlend();
+            // the opaque part, most of the frame's pixels, starts drawing while the rest is handed over
+            RaylibGl.Flush();
             // solid colours with pictures that have see-through pixels blend over what is behind them
             foreach (var d in _blended) DrawMesh(d);
             DrawBillboards(position);
