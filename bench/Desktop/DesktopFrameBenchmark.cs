@@ -6,7 +6,9 @@ namespace RuvevEzarKicking.Bench.Desktop;
 /// <summary>
 /// Frame time and managed allocations per frame of the real program playing in its window (the
 /// bot at the controls, frames of a match in play only), under the X display in DISPLAY or a private Xvfb. Frames run unpaced so
-/// the figure is the frame's own cost. `dotnet run -c Release --project bench -- desktop [FRAMES] [WxH]`.
+/// the figure is the frame's own cost. `dotnet run -c Release --project bench -- desktop [FRAMES] [WxH] [floor]`;
+/// with "floor", the same number of empty frames (cleared and shown, nothing drawn) of a Raylib-only
+/// window of that size (bench/WindowFloor) follow on the same display: what no drawing can go below.
 /// </summary>
 public static class DesktopFrameBenchmark
 {
@@ -18,6 +20,7 @@ public static class DesktopFrameBenchmark
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 600;
         var size = args.Length > 1 ? args[1] : "540x960";
+        var floor = args.Length > 2 && args[2] == "floor";
         var folder = Directory.CreateTempSubdirectory("ruvevezar-desktop-bench-").FullName;
         Process? xvfb = null;
         try
@@ -58,7 +61,7 @@ public static class DesktopFrameBenchmark
                 return 1;
             }
             Console.WriteLine($"desktop window {size} on {display}, bot playing: {File.ReadAllText(stats).Trim()}");
-            return 0;
+            return floor ? Floor(display, size, frames) : 0;
         }
         finally
         {
@@ -66,6 +69,44 @@ public static class DesktopFrameBenchmark
             xvfb?.Dispose();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static int Floor(string display, string size, int frames)
+    {
+        // built beside the benchmark (a project reference), in the same configuration
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var dll = Path.Combine(RepositoryRoot(), "bench", "WindowFloor", "bin", configuration, "net10.0", "RuvevEzarKicking.WindowFloor.dll");
+        if (!File.Exists(dll))
+        {
+            Console.Error.WriteLine($"the floor program is not built: {dll}");
+            return 1;
+        }
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { dll, "--size", size, "--frames", frames.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        using var program = Process.Start(start)!;
+        var errors = program.StandardError.ReadToEndAsync();
+        var output = program.StandardOutput.ReadToEndAsync();
+        if (!program.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            program.Kill(entireProcessTree: true);
+            Console.Error.WriteLine("the floor program did not finish its frames within five minutes");
+            return 1;
+        }
+        if (program.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"the floor program failed ({program.ExitCode}):\n{errors.Result}");
+            return 1;
+        }
+        Console.WriteLine($"empty frames, Raylib only, on {display}: {output.Result.Trim()}");
+        return 0;
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "RuvevEzarKicking.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository root (RuvevEzarKicking.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     internal static (Process?, string?) StartXvfb()

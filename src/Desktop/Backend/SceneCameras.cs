@@ -11,7 +11,8 @@ namespace RuvevEzarKicking.Desktop.Backend;
 
 /// <summary>
 /// Draws the scene through its cameras, lowest depth first: mesh renderers with their material's
-/// texture, colour and "_TintColor" (see-through ones after the solid ones, far to near), trails as
+/// texture, colour and "_TintColor" (opaque ones near to far, then solid colours whose pictures
+/// have see-through pixels, then see-through ones far to near), trails as
 /// ribbons facing the camera, and crowd billboards. (The ball's soft shadow is a mesh of the scene.)
 /// A camera with a render target draws into it; <see cref="ReadTarget"/> reads one back.
 /// </summary>
@@ -25,7 +26,10 @@ internal sealed class SceneCameras : IDisposable
     private readonly TextureCache _textures;
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameCamera> _cameras = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _seeThrough = new();
+    private readonly List<MeshDraw> _opaque = new();
+    private readonly List<MeshDraw> _flatQuads = new();
+    private readonly List<MeshDraw> _blended = new();
+    private readonly List<MeshDraw> _seeThrough = new();
     private readonly List<RuvevEzarKicking.Platform.Widgets.WidgetDrawItem> _overlay = new();
     private readonly List<GameCamera> _allCameras = new();
     private readonly List<MeshRenderer> _renderers = new();
@@ -159,32 +163,77 @@ internal sealed class SceneCameras : IDisposable
         WorldAxes.BeginWorld(view, camera.NearClipPlane, camera.FarClipPlane);
         try
         {
+            _opaque.Clear();
+            _flatQuads.Clear();
+            _blended.Clear();
             _seeThrough.Clear();
             foreach (var r in _renderers)
             {
-                var colour = ColourOf(r.SharedMaterial);
-                if (colour.A < 255) _seeThrough.Add((r, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position)));
-                else DrawMesh(r, colour);
+                var material = r.SharedMaterial;
+                var colour = ColourOf(material);
+                var opaque = true;
+                Texture2D? texture = material.MainTexture is { } tex ? _textures.Get(tex, out opaque) : null;
+                var item = new MeshDraw(r, colour, texture, Vector3.DistanceSquared(ToNumerics(r.Transform.Position), position));
+                if (colour.A < 255) _seeThrough.Add(item);
+                else if (!opaque) _blended.Add(item);
+                else if (texture is null && material.Unlit && r.Mesh.Kind == PrimitiveKind.Quad) _flatQuads.Add(item);
+                else _opaque.Add(item);
             }
+            // Opaque surfaces near to far, so that what they hide fails the depth test before it is
+            // shaded, and unblended: with no see-through pixel, blending would give the same colours.
+            _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+            Rlgl.DisableColorBlend();
+            foreach (var d in _opaque) DrawMesh(d);
+            DrawFlatQuads();
+            Rlgl.EnableColorBlend();
+            // the opaque part, most of the frame's pixels, starts drawing while the rest is handed over
+            RaylibGl.Flush();
+            // solid colours with pictures that have see-through pixels blend over what is behind them
+            foreach (var d in _blended) DrawMesh(d);
             DrawBillboards(position);
             _seeThrough.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _seeThrough) DrawMesh(r, ColourOf(r.SharedMaterial));
+            foreach (var d in _seeThrough) DrawMesh(d);
             foreach (var trail in _trails) DrawTrail(trail, position);
             Rlgl.EnableDepthMask();
         }
         finally
         {
+            Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             WorldAxes.EndWorld();
         }
     }
 
-    private void DrawMesh(MeshRenderer r, Color colour)
+    private readonly record struct MeshDraw(MeshRenderer Renderer, Color Colour, Texture2D? Texture, float Distance);
+
+    private void DrawMesh(in MeshDraw d)
     {
-        var material = r.SharedMaterial;
-        Texture2D? texture = material.MainTexture is { } tex ? _textures.Get(tex) : null;
-        _paint.Primitive(r.Mesh.Kind, ToNumerics(r.Mesh.Size), WorldMatrix(r.Transform), colour, texture, !material.Unlit);
+        var r = d.Renderer;
+        _paint.Primitive(r.Mesh.Kind, ToNumerics(r.Mesh.Size), WorldMatrix(r.Transform), d.Colour, d.Texture, !r.SharedMaterial.Unlit);
+    }
+
+    // Plain-coloured unlit quads (the goal's confetti: up to a hundred of them) go in one batch, as
+    // the crowd does: the same picture as a mesh draw each, without a draw call's cost per piece.
+    private void DrawFlatQuads()
+    {
+        if (_flatQuads.Count == 0) return;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var d in _flatQuads)
+        {
+            var size = d.Renderer.Mesh.Size;
+            var m = Matrix4x4.CreateScale(size.x, size.y, 1f) * WorldMatrix(d.Renderer.Transform);
+            // corners in the order of the quad mesh's
+            Vertex(Vector3.Transform(new Vector3(-0.5f, -0.5f, 0f), m), d.Colour);
+            Vertex(Vector3.Transform(new Vector3(0.5f, -0.5f, 0f), m), d.Colour);
+            Vertex(Vector3.Transform(new Vector3(0.5f, 0.5f, 0f), m), d.Colour);
+            Vertex(Vector3.Transform(new Vector3(-0.5f, 0.5f, 0f), m), d.Colour);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        // drawn now, while blending is off
+        Rlgl.DrawRenderBatchActive();
     }
 
     private static Color ColourOf(RuvevEzarKicking.Platform.Rendering.Material material)

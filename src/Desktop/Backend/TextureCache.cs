@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RuvevEzarKicking.Platform.Rendering;
 using PlatformTexture = RuvevEzarKicking.Platform.Rendering.Texture;
@@ -18,6 +20,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public int Version;
         public TextureEdgeMode Edge;
         public long LastUsed;
+        // whether every pixel's alpha is 255, found when first asked after an upload
+        public bool? Opaque;
     }
 
     private readonly Dictionary<PlatformTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -26,7 +30,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Count => _entries.Count;
 
-    public Texture2D Get(PlatformTexture texture)
+    public Texture2D Get(PlatformTexture texture) => Current(texture).Gpu;
+
+    private Entry Current(PlatformTexture texture)
     {
         if (!_entries.TryGetValue(texture, out var entry))
         {
@@ -46,6 +52,7 @@ internal sealed unsafe class TextureCache : IDisposable
             }
             entry.Version = texture.Version;
             entry.Edge = texture.EdgeMode;
+            entry.Opaque = null;
         }
         else if (entry.Edge != texture.EdgeMode)
         {
@@ -53,7 +60,31 @@ internal sealed unsafe class TextureCache : IDisposable
             entry.Edge = texture.EdgeMode;
         }
         entry.LastUsed = _frame;
+        return entry;
+    }
+
+    /// <summary>
+    /// The GPU copy, and whether the picture has no see-through pixel: an opaque surface can be drawn
+    /// in any order without blending and hide what is behind it.
+    /// </summary>
+    public Texture2D Get(PlatformTexture texture, out bool opaque)
+    {
+        var entry = Current(texture);
+        opaque = entry.Opaque ??= IsOpaque(texture.Pixels);
         return entry.Gpu;
+    }
+
+    internal static bool IsOpaque(ReadOnlySpan<byte> rgba)
+    {
+        var pixels = MemoryMarshal.Cast<byte, uint>(rgba);
+        var mask = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        var alpha = new Vector<uint>(mask);
+        var i = 0;
+        for (; i + Vector<uint>.Count <= pixels.Length; i += Vector<uint>.Count)
+            if ((new Vector<uint>(pixels[i..]) & alpha) != alpha) return false;
+        for (; i < pixels.Length; i++)
+            if ((pixels[i] & mask) != mask) return false;
+        return true;
     }
 
     /// <summary>Call once a frame, after drawing.</summary>

@@ -135,9 +135,15 @@ internal sealed class UiFont : ITextMeasure, IDisposable
     /// <summary>Rasterises what a text needs (within this frame's budget) so drawing it finds its glyphs ready.</summary>
     public void Prepare(string text)
     {
+        Want(text);
+        Atlas.Commit();
+    }
+
+    /// <summary>Asks for a text's glyphs; <see cref="GlyphAtlas.Commit"/> rasterises them.</summary>
+    public void Want(string text)
+    {
         foreach (var rune in text.EnumerateRunes())
             if (Glyphs.Select(rune.Value, out var face) == GlyphKind.Drawn) Atlas.Want(face!, rune.Value);
-        Atlas.Commit();
     }
 
     private static bool Clip(ref Rectangle dst, ref Rectangle src, float left, float right)
@@ -238,24 +244,16 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
 
     private const int GlTexture2D = 0x0DE1, GlRg = 0x8227, GlUnsignedByte = 0x1401, GlUnpackAlignment = 0x0CF5;
 
-    // Raylib updates only a texture's first level; the GL entry points it loaded itself (kept in
-    // its own function pointers, read when used: a new window loads them again) update the others,
-    // so no second copy of the GL library is held.
-    private static unsafe nint RaylibGl(string pointerName)
-    {
-        var library = System.Runtime.InteropServices.NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-        return *(nint*)System.Runtime.InteropServices.NativeLibrary.GetExport(library, pointerName);
-    }
-
-    // Each level's texels under the area are the mean of the four below them, as generated mipmaps are.
+    // Each level's texels under the area are the mean of the four below them, as generated mipmaps
+    // are. Raylib updates only a texture's first level; GL's own calls update the others.
     private unsafe void UpdateMipmaps(int page, (int X0, int Y0, int X1, int Y1) area)
     {
         var levels = _levels[page];
         var (x0, y0, x1, y1) = area;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_pages[page].Id);
-        var pixelStore = (delegate* unmanaged<int, int, void>)RaylibGl("glad_glPixelStorei");
-        var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)RaylibGl("glad_glTexSubImage2D");
+        var pixelStore = (delegate* unmanaged<int, int, void>)RaylibGl.Entry("glad_glPixelStorei");
+        var texSubImage = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)RaylibGl.Entry("glad_glTexSubImage2D");
         pixelStore(GlUnpackAlignment, 1);
         var below = PageSize;
         for (var level = 1; level < levels.Length; level++)

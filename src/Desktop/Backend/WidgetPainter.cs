@@ -16,6 +16,7 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
 {
     private const int RadialSegments = 48;
     private readonly List<WidgetDrawItem> _items = new();
+    private readonly List<TextLayout.Result?> _texts = new();
     private readonly TextLayout _layout = new(font, () => font.Glyphs.Generation);
     private readonly TextLayout? _displayLayout = display is null ? null : new(display, () => display!.Glyphs.Generation);
 
@@ -55,14 +56,16 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
     // (sx, sy): target pixels per screen pixel, for the scissor rect of masked widgets
     private void DrawItems(List<WidgetDrawItem> items, int height, double time, float sx, float sy)
     {
+        LayOut(items);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rect? clip = null;
         try
         {
-            foreach (var item in items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 if (item.Color.a <= 0f) continue;
                 Rect? wanted = item.HasClip ? item.ClipRect : null;
                 if (wanted != clip)
@@ -73,7 +76,7 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
                         Raylib.BeginScissorMode((int)MathF.Floor(c.xMin * sx), (int)MathF.Floor((height - c.yMax) * sy),
                             (int)MathF.Ceiling(c.width * sx), (int)MathF.Ceiling(c.height * sy));
                 }
-                if (item.Kind == WidgetDrawKind.Text) DrawText(item, height, time);
+                if (item.Kind == WidgetDrawKind.Text) DrawText(item, _texts[i]!, height, time);
                 else DrawPicture(item, height);
             }
         }
@@ -83,6 +86,32 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    // Every text's lines, and the glyphs they need rasterised, before anything is drawn: a glyph page
+    // changed after this frame has drawn with it makes software GL finish the whole frame so far
+    // (the 3D picture included) before the change, which stalled every frame showing a new glyph.
+    private void LayOut(List<WidgetDrawItem> items)
+    {
+        _texts.Clear();
+        var wanted = false;
+        foreach (var item in items)
+        {
+            TextLayout.Result? result = null;
+            if (item.Kind == WidgetDrawKind.Text && item.Color.a > 0f)
+            {
+                var inDisplay = item.Bold && display is not null;
+                var rect = item.ScreenRect;
+                result = (inDisplay ? _displayLayout! : _layout).Layout(item.Text ?? string.Empty, MathF.Max(1f, item.FontSize), rect.width,
+                    rect.height, item.Wrap, item.Fit, item.MinFontSize);
+                foreach (var line in result.Lines) (inDisplay ? display! : font).Want(line.Text);
+                wanted = true;
+            }
+            _texts.Add(result);
+        }
+        if (!wanted) return;
+        font.Atlas.Commit();
+        display?.Atlas.Commit();
     }
 
     private void DrawPicture(in WidgetDrawItem item, int height)
@@ -153,14 +182,12 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
         Rlgl.Vertex2f(p.x, height - p.y);
     }
 
-    private void DrawText(in WidgetDrawItem item, int height, double time)
+    private void DrawText(in WidgetDrawItem item, TextLayout.Result layout, int height, double time)
     {
-        var text = item.Text ?? string.Empty;
         var rect = item.ScreenRect;
         var inDisplay = item.Bold && display is not null;
         var face = inDisplay ? display! : font;
         var layouts = inDisplay ? _displayLayout! : _layout;
-        var layout = layouts.Layout(text, MathF.Max(1f, item.FontSize), rect.width, rect.height, item.Wrap, item.Fit, item.MinFontSize);
         var lines = layout.Lines;
         var size = layout.Size;
         var lineHeight = layouts.LineHeight(size);
@@ -173,7 +200,6 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
         var scrolls = item.Fit == TextFit.Scroll;
         var (clipLeft, clipRight) = scrolls ? (rect.xMin, rect.xMax) : (float.NegativeInfinity, float.PositiveInfinity);
 
-        foreach (var line in lines) face.Prepare(line.Text);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];

@@ -5,7 +5,9 @@ using RuvevEzarKicking.Platform.Rendering;
 using RuvevEzarKicking.Platform.Scenes;
 using GameCamera = RuvevEzarKicking.Platform.Rendering.Camera;
 using GameColor = RuvevEzarKicking.Platform.Maths.Color;
+using Material = RuvevEzarKicking.Platform.Rendering.Material;
 using Mesh = RuvevEzarKicking.Platform.Rendering.Mesh;
+using Texture = RuvevEzarKicking.Platform.Rendering.Texture;
 using Vector3 = RuvevEzarKicking.Platform.Maths.Vector3;
 
 namespace RuvevEzarKicking.Desktop.Tests.Window;
@@ -55,11 +57,75 @@ public sealed class SceneCamerasTests(DisplayFixture display)
         Assert.True(r < 40 && b < 40, "the left middle should be background");
     }
 
-    private static void Box(Scene scene, Vector3 at, GameColor colour)
+    // Opaque surfaces are drawn near to far; a solid colour whose picture has see-through pixels
+    // must still show what is behind it, wherever it comes in the scene.
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_solid_surface_whose_picture_has_holes_shows_what_is_behind_it(bool frontFirst)
+    {
+        display.UseInProcessWindow();
+
+        using var scene = new Scene();
+        var target = new RenderTarget(64, 64, "card");
+        var eye = scene.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        // left half clear, right half red
+        var picture = new Texture(4, 1, [0, 0, 0, 0, 0, 0, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255], "holes") { EdgeMode = TextureEdgeMode.Clamp };
+        void Front()
+        {
+            var o = scene.CreateObject("Front");
+            o.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(3f, 3f), SharedMaterial = new Material("Front") { MainTexture = picture, Unlit = true } });
+        }
+        if (frontFirst) Front();
+        Box(scene, new Vector3(0f, 0f, 3f), new GameColor(0f, 1f, 0f, 1f), 4f);
+        if (!frontFirst) Front();
+        scene.Tick(1f / 60f);
+
+        var read = InProcessWindow.DrawAndRead(scene, target);
+
+        // the quad spans about 22 of the 64 pixels across, centred
+        var (r, g, _, _) = read.GetPixel(27, 32);
+        Assert.True(g > 200 && r < 60, $"the box should show through the clear half, got ({r}, {g})");
+        (r, g, _, _) = read.GetPixel(37, 32);
+        Assert.True(r > 200 && g < 60, $"the red half should cover the box, got ({r}, {g})");
+    }
+
+    // Plain unlit quads (confetti) are drawn in one batch rather than as meshes, and must come out
+    // the same: placed, turned and sized by their transforms, in their colours, hiding what is behind.
+    [SkippableFact]
+    public void Plain_quads_are_drawn_turned_and_sized_as_their_transforms_say()
+    {
+        display.UseInProcessWindow();
+
+        using var scene = new Scene();
+        var target = new RenderTarget(64, 64, "card");
+        var eye = scene.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        Box(scene, new Vector3(0f, 0f, 3f), new GameColor(0f, 1f, 0f, 1f), 4f);
+        // 2 wide and 1 high, turned a quarter round: 1 wide and 2 high on the screen, about 9 pixels a unit
+        var piece = scene.CreateObject("Piece");
+        piece.Transform.Position = new Vector3(0f, 0f, 0f);
+        piece.Transform.EulerAngles = new Vector3(0f, 0f, 90f);
+        piece.AddComponent(new MeshRenderer { Mesh = Mesh.Quad(2f, 1f), SharedMaterial = new Material("Piece") { Color = new GameColor(1f, 0f, 0f, 1f), Unlit = true } });
+        scene.Tick(1f / 60f);
+
+        var read = InProcessWindow.DrawAndRead(scene, target);
+
+        foreach (var (x, y, red) in new[] { (32, 32, true), (32, 25, true), (32, 39, true), (25, 32, false), (39, 32, false) })
+        {
+            var (r, g, _, _) = read.GetPixel(x, y);
+            Assert.True(red ? r > 200 && g < 60 : g > 200 && r < 60, $"at ({x}, {y}) expected {(red ? "the red piece" : "the green box")}, got ({r}, {g})");
+        }
+    }
+
+    private static void Box(Scene scene, Vector3 at, GameColor colour, float size = 1.5f)
     {
         var o = scene.CreateObject("Box");
         o.Transform.Position = at;
-        var renderer = o.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(1.5f, 1.5f, 1.5f)) });
+        var renderer = o.AddComponent(new MeshRenderer { Mesh = Mesh.Box(new Vector3(size, size, size)) });
         renderer.SharedMaterial.Color = colour;
         renderer.SharedMaterial.Unlit = true;
     }
