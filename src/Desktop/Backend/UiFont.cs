@@ -199,7 +199,10 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
     // every mip level of every page kept in memory, so new glyphs update only the area they touch
     // (regenerating a whole page's mipmaps costs software GL tens of milliseconds)
     private readonly List<byte[][]> _levels = new();
-    private readonly Dictionary<int, (int X0, int Y0, int X1, int Y1)> _dirty = new();
+    // the area new glyphs touched, by page and shelf: one box for a whole page would take in the
+    // rest of the rows between two shelves' glyphs
+    private readonly Dictionary<(int Page, int Shelf), (int X0, int Y0, int X1, int Y1)> _dirty = new();
+    private byte[] _upload = [];
     private readonly List<(FontFace, int)> _wanted = new();
     private readonly HashSet<(FontFace, int)> _wantedSet = new();
     private int _x, _y, _shelf;
@@ -237,7 +240,7 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
         if (_dirty.Count == 0) return;
         // quads already batched may use these pages: draw them before the pages change their mip levels
         Rlgl.DrawRenderBatchActive();
-        foreach (var (page, area) in _dirty) UpdateMipmaps(page, area);
+        foreach (var (at, area) in _dirty) UpdateMipmaps(at.Page, area);
         _dirty.Clear();
         Rlgl.SetTexture(0);
     }
@@ -264,7 +267,8 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
             var dst = levels[level];
             var w = x1 - x0;
             var h = y1 - y0;
-            var upload = new byte[w * h * 2];
+            if (_upload.Length < w * h * 2) _upload = new byte[w * h * 2];
+            var upload = _upload;
             for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
             {
@@ -359,8 +363,8 @@ internal sealed class GlyphAtlas(float baseEm) : IDisposable
         var level0 = _levels[page][0];
         int gx = _x + Padding, gy = _y + Padding;
         for (var row = 0; row < h; row++) Array.Copy(pixels, row * w * 2, level0, ((gy + row) * PageSize + gx) * 2, w * 2);
-        var dirty = _dirty.TryGetValue(page, out var d) ? d : (X0: int.MaxValue, Y0: int.MaxValue, X1: 0, Y1: 0);
-        _dirty[page] = (Math.Min(dirty.X0, gx), Math.Min(dirty.Y0, gy), Math.Max(dirty.X1, gx + w), Math.Max(dirty.Y1, gy + h));
+        var dirty = _dirty.TryGetValue((page, _y), out var d) ? d : (X0: int.MaxValue, Y0: int.MaxValue, X1: 0, Y1: 0);
+        _dirty[(page, _y)] = (Math.Min(dirty.X0, gx), Math.Min(dirty.Y0, gy), Math.Max(dirty.X1, gx + w), Math.Max(dirty.Y1, gy + h));
         _x += w + 2 * Padding;
         _shelf = Math.Max(_shelf, h + 2 * Padding);
         return new Glyph(_pages[page], at, left, top, w, h, em);
