@@ -22,10 +22,7 @@ public sealed class SceneCamerasTests(DisplayFixture display)
         display.UseInProcessWindow();
 
         using var scene = new Scene();
-        var target = new RenderTarget(64, 64, "card");
-        var eye = scene.CreateObject("ShareCamera");
-        eye.Transform.Position = new Vector3(0f, 0f, -10f);
-        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        var target = TargetCamera(scene, "ShareCamera");
         // Red above, blue at the player's right (+x), both unlit so the colours stay pure.
         Box(scene, new Vector3(0f, 2f, 0f), new GameColor(1f, 0f, 0f, 1f));
         Box(scene, new Vector3(2f, 0f, 0f), new GameColor(0f, 0f, 1f, 1f));
@@ -67,10 +64,7 @@ public sealed class SceneCamerasTests(DisplayFixture display)
         display.UseInProcessWindow();
 
         using var scene = new Scene();
-        var target = new RenderTarget(64, 64, "card");
-        var eye = scene.CreateObject("Eye");
-        eye.Transform.Position = new Vector3(0f, 0f, -10f);
-        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        var target = TargetCamera(scene, "Eye");
         // left half clear, right half red
         var picture = new Texture(4, 1, [0, 0, 0, 0, 0, 0, 0, 0, 255, 0, 0, 255, 255, 0, 0, 255], "holes") { EdgeMode = TextureEdgeMode.Clamp };
         void Front()
@@ -100,10 +94,7 @@ public sealed class SceneCamerasTests(DisplayFixture display)
         display.UseInProcessWindow();
 
         using var scene = new Scene();
-        var target = new RenderTarget(64, 64, "card");
-        var eye = scene.CreateObject("Eye");
-        eye.Transform.Position = new Vector3(0f, 0f, -10f);
-        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        var target = TargetCamera(scene, "Eye");
         Box(scene, new Vector3(0f, 0f, 3f), new GameColor(0f, 1f, 0f, 1f), 4f);
         // 2 wide and 1 high, turned a quarter round: 1 wide and 2 high on the screen, about 9 pixels a unit
         var piece = scene.CreateObject("Piece");
@@ -119,6 +110,16 @@ public sealed class SceneCamerasTests(DisplayFixture display)
             var (r, g, _, _) = read.GetPixel(x, y);
             Assert.True(red ? r > 200 && g < 60 : g > 200 && r < 60, $"at ({x}, {y}) expected {(red ? "the red piece" : "the green box")}, got ({r}, {g})");
         }
+    }
+
+    // a 64 x 64 target seen from 10 units in front of the origin, on black
+    private static RenderTarget TargetCamera(Scene scene, string name)
+    {
+        var target = new RenderTarget(64, 64, "card");
+        var eye = scene.CreateObject(name);
+        eye.Transform.Position = new Vector3(0f, 0f, -10f);
+        eye.AddComponent(new GameCamera { FieldOfView = 40f, TargetTexture = target, BackgroundColor = GameColor.Black });
+        return target;
     }
 
     private static void Box(Scene scene, Vector3 at, GameColor colour, float size = 1.5f)
