@@ -19,6 +19,8 @@ public sealed class MatchRecorder : Component
 
     // header, start state and a margin; each frame is then counted as it is written
     private const int HeaderBytes = 256;
+    // a 60-second match runs about 4,500 frames at 60 a second, its slow motion included
+    private const int ExpectedFrames = 8192;
 
     private readonly List<ReplayFrame> _frames = new();
     private readonly List<KickResult> _kicks = new();
@@ -105,6 +107,8 @@ public sealed class MatchRecorder : Component
         _heldBefore = input.PointerHeld;
         _lastX = _lastY = float.NaN;
         _frames.Clear();
+        // room for a whole match up front (kept from match to match), so no frame of play grows it
+        _frames.EnsureCapacity(ExpectedFrames);
         _kicks.Clear();
         _bytes = HeaderBytes;
         _recording = true;
