@@ -70,6 +70,9 @@ public sealed partial class PhysicsWorld
         if (_pendingContacts.Count == 0) return;
         var batch = _pendingContacts.ToArray();
         _pendingContacts.Clear();
+        // In the order the colliders were made, not the order the library found the pairs in, so
+        // a game and its replay in a fresh world hand them out alike.
+        if (batch.Length > 1) Array.Sort(batch, ByColliders);
         foreach (var p in batch)
         {
             if (p.A is null || p.B is null) continue;
@@ -128,6 +131,34 @@ public sealed partial class PhysicsWorld
             if (body is not null && !ReferenceEquals(body.SceneObject, other.SceneObject)) body.SceneObject.SendTriggerEnter(trigger);
             trigger.SceneObject.SendTriggerEnter(other);
         }
+    }
+
+    private static readonly Comparison<PendingContact> ByColliders = static (x, y) =>
+    {
+        var (x1, x2) = Ordered(x);
+        var (y1, y2) = Ordered(y);
+        var first = CompareMade(x1, y1);
+        return first != 0 ? first : CompareMade(x2, y2);
+    };
+
+    private static (Collider? First, Collider? Second) Ordered(in PendingContact p) =>
+        CompareMade(p.A, p.B) <= 0 ? (p.A, p.B) : (p.B, p.A);
+
+    // Objects are numbered as they are made; colliders on one object stand in the order they were added.
+    private static int CompareMade(Collider? a, Collider? b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        if (a is null) return 1;
+        if (b is null) return -1;
+        var objects = a.SceneObject.InstanceId.CompareTo(b.SceneObject.InstanceId);
+        if (objects != 0) return objects;
+        var components = a.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (ReferenceEquals(components[i], a)) return -1;
+            if (ReferenceEquals(components[i], b)) return 1;
+        }
+        return 0;
     }
 
     private sealed class ContactPair

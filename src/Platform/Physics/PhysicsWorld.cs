@@ -62,6 +62,17 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Whether this world's pair table started small (see <see cref="JitterPairTable"/>).</summary>
+    internal bool PairTableStartedSmall { get; private set; }
+
+    /// <summary>The pair table's slots and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTable => _world is null ? (0, 0) : _world.DynamicTree.HashSetInfo;
+
+    // Two static shapes never touch: their pair would only fill the table.
+    private static bool LeavesStaticPairsOut(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
     public int StaticColliderCount => _statics.Count;
     public int TriggerCount => _triggers.Count;
 
@@ -74,7 +85,11 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
             {
                 Gravity = _gravity.ToJ(),
                 AllowDeactivation = false,
+                // contacts solved in the order of their keys, not of the pair table's slots
+                SolveMode = SolveMode.Deterministic,
             });
+            _world.DynamicTree.Filter = LeavesStaticPairsOut;
+            PairTableStartedSmall = JitterPairTable.TryStartSmall(_world.DynamicTree);
             return _world;
         }
     }

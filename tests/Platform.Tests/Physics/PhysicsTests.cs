@@ -54,6 +54,52 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Overlapping_static_shapes_take_no_room_in_the_pair_table_which_starts_small()
+    {
+        using var scene = NewScene();
+        Ground(scene);
+        // a stand of boxes that overlap each other and the ground
+        for (var i = 0; i < 40; i++)
+        {
+            var box = scene.CreateObject("Stand" + i);
+            box.Transform.Position = new Vector3(i * 0.5f - 10f, 0.5f, 8f);
+            box.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+        }
+        var (ball, _, log) = Ball(scene, new Vector3(0f, 2f, 0f));
+        Run(scene, 2f);
+
+        var world = PhysicsWorld.Of(scene);
+        Assert.True(world.PairTableStartedSmall);
+        var (slots, pairs) = world.PairTable;
+        Assert.Equal(JitterPairTable.Slots, slots);
+        Assert.InRange(pairs, 1, 2); // the ball and the ground; nothing static with static
+        Assert.Contains(log.Contacts, c => c.Tag == "Ground");
+        Assert.InRange(ball.Transform.Position.y, 0.15f, 0.17f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contacts_that_begin_in_one_step_are_handed_out_in_the_order_their_objects_were_made(bool rightFirst)
+    {
+        using var scene = NewScene();
+        SceneObject Block(string name, float x)
+        {
+            var block = scene.CreateObject(name);
+            block.Tag = name;
+            block.Transform.Position = new Vector3(x, -0.5f, 0f);
+            block.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 1f) });
+            return block;
+        }
+        // two blocks side by side; the ball lands on their seam, touching both in one step
+        var made = rightFirst ? new[] { Block("Right", 0.5f), Block("Left", -0.5f) } : new[] { Block("Left", -0.5f), Block("Right", 0.5f) };
+        var (_, _, log) = Ball(scene, new Vector3(0f, 1f, 0f));
+        Run(scene, 1.5f);
+
+        Assert.Equal(made.Select(b => b.Tag), log.Contacts.Select(c => c.Tag).Take(2));
+    }
+
+    [Fact]
     public void Two_hundred_balls_dropped_at_once_each_report_their_landing()
     {
         using var scene = NewScene();
