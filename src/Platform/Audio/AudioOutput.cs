@@ -28,7 +28,7 @@ public static class AudioOutput
         voices.Clear();
         var listener = scene.FindObjectOfType<AudioListener>();
         var master = scene.Context.ListenerVolume;
-        var all = scene.AllComponents;
+        var all = scene.AudioSources;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is not AudioSource { IsDestroyed: false, IsActiveAndEnabled: true } s) continue;

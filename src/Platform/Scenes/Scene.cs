@@ -1,3 +1,4 @@
+using RuvevEzarKicking.Platform.Audio;
 using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Events;
 using RuvevEzarKicking.Platform.Input;
@@ -6,6 +7,7 @@ using RuvevEzarKicking.Platform.Tasks;
 using RuvevEzarKicking.Platform.Time;
 using RuvevEzarKicking.Platform.Tweens;
 using RuvevEzarKicking.Platform.Web;
+using RuvevEzarKicking.Platform.Widgets;
 
 namespace RuvevEzarKicking.Platform.Scenes;
 
@@ -22,6 +24,10 @@ public sealed partial class Scene : IDisposable
     private readonly List<Component> _update = new();
     private readonly List<Component> _lateUpdate = new();
     private readonly List<Component> _fixedUpdate = new();
+    // kinds looked up in every frame, each in creation order like the scene's own list
+    private readonly List<Component> _canvases = new();
+    private readonly List<Component> _inputFields = new();
+    private readonly List<Component> _audioSources = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -189,6 +195,15 @@ public sealed partial class Scene : IDisposable
     /// <summary>Every component in creation order, for lookups that must not allocate; callers index it and tolerate additions.</summary>
     internal List<Component> AllComponents => _components;
 
+    /// <summary>The scene's canvases in creation order; destroyed ones until the lists are compacted.</summary>
+    internal List<Component> Canvases => _canvases;
+
+    /// <summary>The scene's input fields in creation order; destroyed ones until the lists are compacted.</summary>
+    internal List<Component> InputFields => _inputFields;
+
+    /// <summary>The scene's audio sources in creation order; destroyed ones until the lists are compacted.</summary>
+    internal List<Component> AudioSources => _audioSources;
+
     // Destroy and instantiate
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
@@ -224,6 +239,9 @@ public sealed partial class Scene : IDisposable
         if ((component.Hooks & ComponentHooks.Update) != 0) _update.Add(component);
         if ((component.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdate.Add(component);
         if ((component.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdate.Add(component);
+        if (component is Canvas) _canvases.Add(component);
+        else if (component is InputField) _inputFields.Add(component);
+        else if (component is AudioSource) _audioSources.Add(component);
         if (_suspendActivation == 0 && IsLoaded && obj.ActiveInHierarchy) Wake(component);
         return component;
     }
@@ -351,6 +369,9 @@ public sealed partial class Scene : IDisposable
         _update.RemoveAll(static c => c.IsDestroyed);
         _lateUpdate.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdate.RemoveAll(static c => c.IsDestroyed);
+        _canvases.RemoveAll(static c => c.IsDestroyed);
+        _inputFields.RemoveAll(static c => c.IsDestroyed);
+        _audioSources.RemoveAll(static c => c.IsDestroyed);
     }
 
     private void RunList(List<Component> list, Action<Component> hook)

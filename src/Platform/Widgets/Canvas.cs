@@ -89,7 +89,7 @@ public sealed class Canvas : Component
     {
         ArgumentNullException.ThrowIfNull(scene);
         roots.Clear();
-        var all = scene.AllComponents;
+        var all = scene.Canvases;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is not Canvas c || c.IsDestroyed || !c.IsActiveAndEnabled) continue;

@@ -33,7 +33,7 @@ public sealed class PointerRouter : Component
     {
         get
         {
-            var all = Scene.AllComponents;
+            var all = Scene.InputFields;
             for (var i = 0; i < all.Count; i++)
                 if (all[i] is InputField { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) return f;
             return null;
@@ -111,7 +111,7 @@ public sealed class PointerRouter : Component
     public void MoveFocus(bool backward)
     {
         var fields = new List<InputField>();
-        var all = Scene.AllComponents;
+        var all = Scene.InputFields;
         for (var i = 0; i < all.Count; i++)
             if (all[i] is InputField f && f.IsInteractable()) fields.Add(f);
         if (fields.Count == 0) return;
@@ -134,7 +134,7 @@ public sealed class PointerRouter : Component
         Release(null);
         if (control is not InputField field || !field.IsInteractable())
         {
-            var all = Scene.AllComponents;
+            var all = Scene.InputFields;
             for (var i = 0; i < all.Count; i++)
                 if (all[i] is InputField { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) Safely(f, static x => x.Unfocus());
         }
