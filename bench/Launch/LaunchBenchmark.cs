@@ -6,19 +6,21 @@ namespace RuvevEzarKicking.Bench.Launch;
 
 /// <summary>
 /// The program started cold, as a player starts it, timed from outside: from starting the process
-/// to its first frame, to the loading screen hiding (every picture arrived), and to the splash
-/// showing; against the floor, a Raylib-only program that opens the same window and draws one
-/// frame. Cold runs start from an empty data folder, warm runs from one the first launch filled
-/// (same services port, so the picture cache hits). Both programs are published first (ReadyToRun,
-/// as shipped). Then one whole first match per kind, cold and warm, with the bot at the controls
-/// and frames unpaced, for the longest frame from the start to the end of the match.
-/// With a third argument, another checkout's game is published too and launched in turn with this
-/// one, so that a before and an after share the machine's load.
+/// to its first frame (the backdrop), to the scene's first picture, to the loading screen hiding
+/// (every picture arrived), and to the splash showing; against the floor, a Raylib-only program
+/// that opens the same window and draws one frame. Cold runs start from an empty data folder, warm
+/// runs from one the first launch filled (same services port, so the picture cache hits). Both
+/// programs are published first (ReadyToRun, as shipped). Then one whole first match per kind, cold
+/// and warm, with the bot at the controls and frames unpaced, for the longest frame from the start
+/// to the end of the match. With a third argument, another checkout's game is published too and
+/// launched in turn with this one, so that a before and an after share the machine's load.
 /// `dotnet run -c Release --project bench -- launch [RUNS] [WxH] [OTHER-CHECKOUT]`.
 /// </summary>
 public static class LaunchBenchmark
 {
     private const string FirstFrame = "First frame shown";
+    // the scene's first picture after the backdrop; a tree from before the backdrop shows the scene first
+    private const string SceneShown = "Scene first shown";
     private const string PicturesArrived = "Downloaded All Images";
     // the splash screen's page view starts as it is shown
     private const string SplashShown = "zqAnalyticsStartPageView";
@@ -57,7 +59,7 @@ public static class LaunchBenchmark
 
             // one of each first: the disk cache of the files, and the warm folders' pictures
             Launch(display, [floor, "--size", size], [FirstFrame]);
-            for (var b = 0; b < builds.Count; b++) Launch(display, Game(b, Warm(b)), [FirstFrame, PicturesArrived, SplashShown]);
+            for (var b = 0; b < builds.Count; b++) Launch(display, Game(b, Warm(b)), [FirstFrame, SceneShown, PicturesArrived, SplashShown]);
 
             var floors = new List<double>();
             var cold = builds.Select(_ => new List<double[]>()).ToArray();
@@ -67,8 +69,8 @@ public static class LaunchBenchmark
                 floors.Add(Launch(display, [floor, "--size", size], [FirstFrame])[0]);
                 for (var b = 0; b < builds.Count; b++)
                 {
-                    cold[b].Add(Launch(display, Game(b, Path.Combine(root, $"cold{b}-{i}")), [FirstFrame, PicturesArrived, SplashShown]));
-                    warmRuns[b].Add(Launch(display, Game(b, Warm(b)), [FirstFrame, PicturesArrived, SplashShown]));
+                    cold[b].Add(Launch(display, Game(b, Path.Combine(root, $"cold{b}-{i}")), [FirstFrame, SceneShown, PicturesArrived, SplashShown]));
+                    warmRuns[b].Add(Launch(display, Game(b, Warm(b)), [FirstFrame, SceneShown, PicturesArrived, SplashShown]));
                 }
             }
 
@@ -81,8 +83,10 @@ public static class LaunchBenchmark
                 foreach (var (name, results) in new[] { ("cold (empty cache)", cold[b]), ("warm (cached pictures)", warmRuns[b]) })
                 {
                     var first = results.Select(r => r[0]).ToList();
+                    var scene = results.Select(r => double.IsNaN(r[1]) ? r[0] : r[1]).ToList();
                     Console.WriteLine($"    {name}: first frame {Describe(first)} = {Median(first) / floorMedian:0.00}x the floor; " +
-                                      $"loading hidden {Describe(results.Select(r => r[1]).ToList())}; splash {Describe(results.Select(r => r[2]).ToList())}");
+                                      $"scene shown {Describe(scene)}; " +
+                                      $"loading hidden {Describe(results.Select(r => r[2]).ToList())}; splash {Describe(results.Select(r => r[3]).ToList())}");
                 }
             }
 
@@ -114,7 +118,10 @@ public static class LaunchBenchmark
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    /// <summary>Seconds from the start to each marker's first line on standard error; the process is ended after the last.</summary>
+    /// <summary>
+    /// Seconds from the start to each marker's first line on standard error; the process is ended
+    /// after the last marker's line. A marker the program never writes before it stays NaN.
+    /// </summary>
     private static double[] Launch(string display, string[] command, string[] markers)
     {
         var times = new double[markers.Length];
@@ -122,7 +129,7 @@ public static class LaunchBenchmark
         var clock = Stopwatch.StartNew();
         using var process = Start(display, command);
         var seen = 0;
-        while (seen < markers.Length)
+        while (double.IsNaN(times[^1]))
         {
             string? line;
             try
@@ -144,7 +151,7 @@ public static class LaunchBenchmark
         }
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
-        if (seen < markers.Length) throw new InvalidOperationException($"{string.Join(' ', command)}: only {seen} of {markers.Length} markers seen");
+        if (double.IsNaN(times[^1])) throw new InvalidOperationException($"{string.Join(' ', command)}: only {seen} of {markers.Length} markers seen");
         return times;
     }
 

@@ -126,6 +126,9 @@ internal static class DesktopProgram
                     Console.Error.WriteLine($"error: {error}");
                     return 1;
                 }
+                // the club backdrop the loading screen lies on, until the scene's first picture is ready
+                DesktopWindow.ShowBackdrop(UiTheme.Primary, UiTheme.Night);
+                context.Log.Info("First frame shown");
             }
             if (recording is not null)
                 return WaitFor(ready) ? RunReplay(options, recording, settings, context, window, fontLoad) : 1;

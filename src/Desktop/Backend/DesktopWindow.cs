@@ -46,6 +46,18 @@ internal sealed class DesktopWindow : IDisposable
         return new DesktopWindow(audio);
     }
 
+    /// <summary>
+    /// One frame of the backdrop alone (top colour to bottom colour), shown as the window opens: the
+    /// scene's first picture takes its shaders, pictures and glyphs to the GL first, a tenth of a
+    /// second on software GL, and the window is not left empty meanwhile.
+    /// </summary>
+    public static void ShowBackdrop(Platform.Maths.Color top, Platform.Maths.Color bottom)
+    {
+        Raylib.BeginDrawing();
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), WidgetPainter.ToRaylib(top), WidgetPainter.ToRaylib(bottom));
+        Raylib.EndDrawing();
+    }
+
     public void Dispose()
     {
         if (HasAudio) Raylib.CloseAudioDevice();

@@ -92,7 +92,7 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
                 }
             }
             Raylib.EndDrawing();
-            if (frames == 1) app.Context.Log.Info("First frame shown");
+            if (frames == 1) app.Context.Log.Info("Scene first shown");
             stats?.EndFrame(playing);
             if (last || hooks.ShouldStop) return 0;
         }
