@@ -27,7 +27,6 @@ public sealed class ServicesOptions
     /// </summary>
     public bool AllowDemoKey { get; set; } = true;
 
-    /// <summary>The match timer in seconds of the club's document; default that of the document these services serve.</summary>
     /// <summary>The leaderboard ranks verified scores alone.</summary>
     public bool VerifiedOnly { get; set; }
 
@@ -37,6 +36,7 @@ public sealed class ServicesOptions
     /// <summary>The most time one recording may take to replay before it counts as not verified.</summary>
     public TimeSpan ReplayBudget { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>The match timer in seconds of the club's document; default that of the document these services serve.</summary>
     public int? MatchSeconds { get; set; }
 
     /// <summary>The points a goal scores in the club's document; default that of the document these services serve.</summary>
