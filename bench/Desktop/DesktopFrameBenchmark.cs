@@ -75,7 +75,7 @@ public static class DesktopFrameBenchmark
     {
         // built beside the benchmark (a project reference), in the same configuration
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
-        var dll = Path.Combine(RepositoryRoot(), "bench", "WindowFloor", "bin", configuration, "net10.0", "RuvevEzarKicking.WindowFloor.dll");
+        var dll = Path.Combine(Repository.Root(), "bench", "WindowFloor", "bin", configuration, "net10.0", "RuvevEzarKicking.WindowFloor.dll");
         if (!File.Exists(dll))
         {
             Console.Error.WriteLine($"the floor program is not built: {dll}");
@@ -100,13 +100,6 @@ public static class DesktopFrameBenchmark
         }
         Console.WriteLine($"empty frames, Raylib only, on {display}: {output.Result.Trim()}");
         return 0;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "RuvevEzarKicking.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root (RuvevEzarKicking.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     internal static (Process?, string?) StartXvfb()

@@ -44,7 +44,7 @@ public static class LaunchBenchmark
                     return 1;
                 }
             }
-            var repo = RepositoryRoot();
+            var repo = Repository.Root();
             var floor = Publish(Path.Combine(repo, "bench", "WindowFloor"), Path.Combine(root, "floor"), "RuvevEzarKicking.WindowFloor.dll");
             // another checkout of the game (the tree before a change) runs interleaved with this one, launch for launch
             var builds = new List<(string Name, string? Dll)> { ("this tree", Publish(Path.Combine(repo, "src", "Desktop"), Path.Combine(root, "game"), "RuvevEzarKicking.Desktop.dll")) };
@@ -186,13 +186,6 @@ public static class LaunchBenchmark
         if (process.ExitCode == 0) return Path.Combine(output, dll);
         Console.Error.WriteLine($"publishing {project} failed:\n{outText.Result}{errText.Result}");
         return null;
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "RuvevEzarKicking.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository root (RuvevEzarKicking.slnx) was not found above " + AppContext.BaseDirectory);
     }
 
     private static int FreePort()

@@ -105,16 +105,11 @@ public class Shoot : Component, IWindTarget
     // frame of a push would otherwise take it at the first step of the next match and roll off
     // its spot before the first kick, as no replay of that match does.
     private Vector3 _windPush;
-    private bool _windPushed;
 
     // What the game manager's wind task pushes.
     Vector3 IWindTarget.BallLocalPosition => _ball.Transform.LocalPosition;
 
-    void IWindTarget.AddWindForce(Vector3 force)
-    {
-        _windPush += force;
-        _windPushed = true;
-    }
+    void IWindTarget.AddWindForce(Vector3 force) => _windPush += force;
 
     protected override void Awake()
     {
@@ -178,11 +173,8 @@ public class Shoot : Component, IWindTarget
 
     protected override void FixedUpdate()
     {
-        if (_windPushed)
-        {
-            _ball.AddForce(_windPush, ForceMode.Force);
-            DropWindPush();
-        }
+        _ball.AddForce(_windPush, ForceMode.Force);
+        _windPush = Vector3.Zero;
         ballVelocity = _ball.Velocity;
         if (_ballShadow is not null)
         {
@@ -361,7 +353,7 @@ public class Shoot : Component, IWindTarget
         _isShoot = false;
         _isShooting = true;
 
-        DropWindPush();
+        _windPush = Vector3.Zero;
         _ball.Velocity = Vector3.Zero;
         _ball.AngularVelocity = Vector3.Zero;
         _ball.Transform.LocalEulerAngles = Vector3.Zero;
@@ -383,12 +375,6 @@ public class Shoot : Component, IWindTarget
         _zVelocity = _speedMin + (_speedMax - _speedMin) * progress;
         EventChangeSpeedZ.Raise(_zVelocity);
         EventDidPrepareNewTurn.Raise();
-    }
-
-    private void DropWindPush()
-    {
-        _windPush = Vector3.Zero;
-        _windPushed = false;
     }
 
     private void enableEffect()

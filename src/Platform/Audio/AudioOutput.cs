@@ -31,7 +31,7 @@ public static class AudioOutput
         var all = scene.AudioSources;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is not AudioSource { IsDestroyed: false, IsActiveAndEnabled: true } s) continue;
+            if (all[i] is not { IsDestroyed: false, IsActiveAndEnabled: true } s) continue;
             var position = s.Transform.Position;
             var (attenuation, pan) = Place(s.SpatialBlend, position, listener);
             voices.Add(new AudioVoice(

@@ -62,6 +62,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     }
 
     public int BodyCount => _bodies.Count;
+    public int StaticColliderCount => _statics.Count;
+    public int TriggerCount => _triggers.Count;
 
     /// <summary>Whether this world's pair table started small (see <see cref="JitterPairTable"/>).</summary>
     internal bool PairTableStartedSmall { get; private set; }
@@ -73,8 +75,6 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private static bool LeavesStaticPairsOut(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         World.DefaultDynamicTreeFilter(a, b)
         && !(a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static });
-    public int StaticColliderCount => _statics.Count;
-    public int TriggerCount => _triggers.Count;
 
     private World Jitter
     {

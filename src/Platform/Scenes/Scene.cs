@@ -25,9 +25,9 @@ public sealed partial class Scene : IDisposable
     private readonly List<Component> _lateUpdate = new();
     private readonly List<Component> _fixedUpdate = new();
     // kinds looked up in every frame, each in creation order like the scene's own list
-    private readonly List<Component> _canvases = new();
-    private readonly List<Component> _inputFields = new();
-    private readonly List<Component> _audioSources = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<InputField> _inputFields = new();
+    private readonly List<AudioSource> _audioSources = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
@@ -196,13 +196,13 @@ public sealed partial class Scene : IDisposable
     internal List<Component> AllComponents => _components;
 
     /// <summary>The scene's canvases in creation order; destroyed ones until the lists are compacted.</summary>
-    internal List<Component> Canvases => _canvases;
+    internal List<Canvas> Canvases => _canvases;
 
     /// <summary>The scene's input fields in creation order; destroyed ones until the lists are compacted.</summary>
-    internal List<Component> InputFields => _inputFields;
+    internal List<InputField> InputFields => _inputFields;
 
     /// <summary>The scene's audio sources in creation order; destroyed ones until the lists are compacted.</summary>
-    internal List<Component> AudioSources => _audioSources;
+    internal List<AudioSource> AudioSources => _audioSources;
 
     // Destroy and instantiate
 
@@ -239,9 +239,9 @@ public sealed partial class Scene : IDisposable
         if ((component.Hooks & ComponentHooks.Update) != 0) _update.Add(component);
         if ((component.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdate.Add(component);
         if ((component.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdate.Add(component);
-        if (component is Canvas) _canvases.Add(component);
-        else if (component is InputField) _inputFields.Add(component);
-        else if (component is AudioSource) _audioSources.Add(component);
+        if (component is Canvas canvas) _canvases.Add(canvas);
+        else if (component is InputField field) _inputFields.Add(field);
+        else if (component is AudioSource source) _audioSources.Add(source);
         if (_suspendActivation == 0 && IsLoaded && obj.ActiveInHierarchy) Wake(component);
         return component;
     }

@@ -92,7 +92,8 @@ public sealed class Canvas : Component
         var all = scene.Canvases;
         for (var i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Canvas c || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            var c = all[i];
+            if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             if (!ReferenceEquals(WidgetLayout.RootCanvasOf(c.SceneObject), c)) continue;
             // stable insertion by sort order keeps creation order among equals
             var at = roots.Count;

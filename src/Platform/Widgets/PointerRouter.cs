@@ -35,7 +35,7 @@ public sealed class PointerRouter : Component
         {
             var all = Scene.InputFields;
             for (var i = 0; i < all.Count; i++)
-                if (all[i] is InputField { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) return f;
+                if (all[i] is { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) return f;
             return null;
         }
     }
@@ -113,7 +113,7 @@ public sealed class PointerRouter : Component
         var fields = new List<InputField>();
         var all = Scene.InputFields;
         for (var i = 0; i < all.Count; i++)
-            if (all[i] is InputField f && f.IsInteractable()) fields.Add(f);
+            if (all[i].IsInteractable()) fields.Add(all[i]);
         if (fields.Count == 0) return;
         var current = fields.FindIndex(f => f.IsFocused);
         var next = current < 0
@@ -136,7 +136,7 @@ public sealed class PointerRouter : Component
         {
             var all = Scene.InputFields;
             for (var i = 0; i < all.Count; i++)
-                if (all[i] is InputField { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) Safely(f, static x => x.Unfocus());
+                if (all[i] is { IsDestroyed: false, IsActiveAndEnabled: true, IsFocused: true } f) Safely(f, static x => x.Unfocus());
         }
         if (control is null) return;
         Pressed = control;

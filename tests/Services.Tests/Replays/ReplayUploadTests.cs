@@ -222,15 +222,19 @@ public sealed class ReplayUploadTests(PlayedMatch match, PostgresBackend postgre
         }
 
         await using var again = await StartOnAsync(db);
-        // those the first run settled before its stop are not replayed again
-        foreach (var session in sessions)
-            if (again.Services.Replays.Outcome(session) is { } outcome)
-                Assert.True(await outcome.WaitAsync(Patience.Limit));
+        await AssertVerifiedAfterTheirReplaysAsync(again, sessions, "an accepted recording was lost at the stop");
         Assert.Empty(await again.Services.Store.GetPendingReplaysAsync(CancellationToken.None));
-        var board = await BoardAsync(again);
+    }
+
+    // Those a first run settled before it ended are not replayed again: only the others have an outcome to wait for.
+    private static async Task AssertVerifiedAfterTheirReplaysAsync(InProcessServices services, List<string> sessions, string lost)
+    {
+        foreach (var session in sessions)
+            if (services.Services.Replays.Outcome(session) is { } outcome)
+                Assert.True(await outcome.WaitAsync(Patience.Limit));
+        var board = await BoardAsync(services);
         Assert.All(sessions, session => Assert.True(
-            board.Single(u => u.GetProperty("sessionID").GetString() == session).GetProperty("verified").GetBoolean(),
-            "an accepted recording was lost at the stop"));
+            board.Single(u => u.GetProperty("sessionID").GetString() == session).GetProperty("verified").GetBoolean(), lost));
     }
 
     [Fact]
@@ -319,13 +323,7 @@ public sealed class ReplayUploadTests(PlayedMatch match, PostgresBackend postgre
         }
 
         await using var again = await StartOnAsync(ScoreStoreFactory.SqlitePrefix + Path.Combine(dataDir, ScoreStoreFactory.DefaultFileName));
-        foreach (var session in sessions)
-            if (again.Services.Replays.Outcome(session) is { } outcome)
-                Assert.True(await outcome.WaitAsync(Patience.Limit));
-        var board = await BoardAsync(again);
-        Assert.All(sessions, session => Assert.True(
-            board.Single(u => u.GetProperty("sessionID").GetString() == session).GetProperty("verified").GetBoolean(),
-            "an accepted recording was lost with the process"));
+        await AssertVerifiedAfterTheirReplaysAsync(again, sessions, "an accepted recording was lost with the process");
     }
 
     [Fact]
