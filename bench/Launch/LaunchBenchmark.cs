@@ -10,7 +10,7 @@ namespace RuvevEzarKicking.Bench.Launch;
 /// (every picture arrived), and to the splash showing; against the floor, a Raylib-only program
 /// that opens the same window and draws one frame. Cold runs start from an empty data folder, warm
 /// runs from one the first launch filled (same services port, so the picture cache hits). Both
-/// programs are published first (ReadyToRun, as shipped). Then one whole first match per kind, cold
+/// programs are published first, as shipped (see src/Desktop/Publishing.props). Then one whole first match per kind, cold
 /// and warm, with the bot at the controls and frames unpaced, for the longest frame from the start
 /// to the end of the match. With a third argument, another checkout's game is published too and
 /// launched in turn with this one, so that a before and an after share the machine's load.
@@ -177,7 +177,8 @@ public static class LaunchBenchmark
     private static string? Publish(string project, string output, string dll)
     {
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", output })
+        // each project's own publishing settings: what it ships
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-o", output })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var outText = process.StandardOutput.ReadToEndAsync();

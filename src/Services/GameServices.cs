@@ -7,6 +7,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using RuvevEzarKicking.Contract;
 using RuvevEzarKicking.Services.Configuration;
+using RuvevEzarKicking.Services.Content;
 using RuvevEzarKicking.Services.Hosting;
 using RuvevEzarKicking.Services.Profile;
 using RuvevEzarKicking.Services.Scores;
@@ -62,12 +63,13 @@ public sealed class GameServices : IAsyncDisposable
         foreach (var ticket in options.Tickets.Where(t => !string.IsNullOrEmpty(t)))
             tickets.Add(ticket);
 
-        // The store opens (file, schema, warm statements) while the host is built beside it.
+        // The store opens (file, schema, warm statements) and the club's content loads while the host is built beside them.
         var opening = Task.Run(() => OpenStoreAsync(options, dataDir, ct), ct);
+        var content = Task.Run(ContentLibrary.LoadEmbedded, ct);
         WebApplication app;
         try
         {
-            app = Build(options, signingKeys, tickets, opening);
+            app = Build(options, signingKeys, tickets, opening, content);
         }
         catch
         {
@@ -107,7 +109,7 @@ public sealed class GameServices : IAsyncDisposable
     }
 
     private static WebApplication Build(ServicesOptions options, SigningKeyRing signingKeys, TicketStore tickets,
-        Task<IScoreStore> opening)
+        Task<IScoreStore> opening, Task<ContentLibrary> content)
     {
         // Nothing of the host's defaults is used (no configuration files, environment or secrets), so none is read.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -126,7 +128,7 @@ public sealed class GameServices : IAsyncDisposable
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.AddServerHeader = false);
         builder.Services.AddRoutingCore();
         builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        builder.Services.AddGameServices(options, signingKeys, tickets, opening);
+        builder.Services.AddGameServices(options, signingKeys, tickets, opening, content);
 
         return builder.Build();
     }

@@ -5,6 +5,7 @@ using RuvevEzarKicking.Platform.Diagnostics;
 using RuvevEzarKicking.Platform.Physics;
 using RuvevEzarKicking.Platform.Scenes;
 using RuvevEzarKicking.Platform.Stores;
+using RuvevEzarKicking.Platform.Web;
 
 namespace RuvevEzarKicking.Desktop.App;
 
@@ -93,6 +94,8 @@ internal static class DesktopProgram
             terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
         }, TaskScheduler.Default);
         if (servicesStart is null) terminal.Tell(context.Log, $"Data folder {data}; log {logPath}; configuration {settings.defaultConfigUrl}");
+        // the game's first request (the configuration) then finds the client's code compiled
+        _ = Task.Run(() => WebWarmUp.Run(TimeSpan.FromSeconds(5)));
         var fontLoad = options.Headless ? null : Task.Run(() => UiFont.LoadFaces(preload: false));
         var applicationServices = new DesktopApplicationServices();
         var physicsWarmUp = Task.Run(() =>

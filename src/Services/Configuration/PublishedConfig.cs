@@ -18,7 +18,7 @@ internal sealed class PublishedConfig(ContentLibrary content, ServicesOptions op
     public Uri Publish(string firstBoundAddress)
     {
         var baseAddress = new Uri((options.PublicUrl ?? firstBoundAddress).TrimEnd('/') + "/");
-        _document = ConfigDocument.Build(baseAddress, content.PictureTag(), rules);
+        _document = ConfigDocument.Build(baseAddress, content.PictureTag, rules);
         return baseAddress;
     }
 }

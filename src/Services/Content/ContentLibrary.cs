@@ -29,6 +29,8 @@ internal sealed class ContentLibrary
             stream.CopyTo(copy);
             library._files[name[Prefix.Length..].Replace('\\', '/')] = copy.ToArray();
         }
+        // hashed once here, where the services' start loads the library beside the host's building
+        library.PictureTag = library.HashPictures();
         return library;
     }
 
@@ -37,7 +39,9 @@ internal sealed class ContentLibrary
     public byte[]? Find(string name) => _files.GetValueOrDefault(name);
 
     /// <summary>A tag that changes whenever any picture changes.</summary>
-    public string PictureTag()
+    public string PictureTag { get; private set; } = "";
+
+    private string HashPictures()
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var name in _files.Keys.Where(n => n.StartsWith("pictures/", StringComparison.Ordinal)).Order(StringComparer.Ordinal))

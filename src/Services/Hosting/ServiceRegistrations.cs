@@ -17,14 +17,14 @@ internal static class ServiceRegistrations
     /// which <paramref name="opening"/> opens beside the host's build and which is asked for only once it is open.
     /// </summary>
     public static IServiceCollection AddGameServices(this IServiceCollection services, ServicesOptions options,
-        SigningKeyRing signingKeys, TicketStore tickets, Task<IScoreStore> opening)
+        SigningKeyRing signingKeys, TicketStore tickets, Task<IScoreStore> opening, Task<ContentLibrary> content)
     {
         services.AddSingleton(options);
         services.AddSingleton(options.Clock);
         services.AddSingleton(tickets);
         services.AddSingleton(signingKeys);
         services.AddSingleton(MatchRules.Of(options));
-        services.AddSingleton(_ => ContentLibrary.LoadEmbedded());
+        services.AddSingleton(_ => content.GetAwaiter().GetResult());
         services.AddSingleton(_ => opening.GetAwaiter().GetResult());
         services.AddSingleton<PublishedConfig>();
         services.AddSingleton<ContentEndpoint>();
