@@ -77,7 +77,7 @@ internal static class DesktopProgram
         }
 
         // The services, the font and the scene get ready side by side while the window opens; the
-        // window shows the scene as built until the services answer, then the game runs.
+        // window shows the woken scene until the services are up, then the game runs.
         var startServices = !options.NoEmbeddedServices && options.ConfigUrl is null;
         var servicesStart = startServices
             ? Task.Run(() => EmbeddedServices.Start(data, settings.signingKey, context.Log.Write, options.ServicesPort))

@@ -9,7 +9,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 /// is minimised or out of focus, the scene's frame, the 3D view, the widgets, then the sound. Ends
 /// on Escape (at once), on closing the window, at the frame limit, or when the matches are done.
 /// Until <paramref name="startGate"/> has finished (the services the game talks to are starting),
-/// frames show the scene as built without running it; a failed gate ends the loop with exit code 1.
+/// frames show the woken scene without running it; a failed gate ends the loop with exit code 1.
 /// </summary>
 internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit, string? screenshotFile, FrameStats? stats,
     UiFont? font = null, UiFont? display = null, Task? startGate = null, bool feedInput = true)
@@ -50,11 +50,11 @@ internal sealed class WindowLoop(GameApp app, FrameHooks hooks, int? frameLimit,
             if (feedInput) _feeder.Feed(scene.Input, _keys, width, height);
             if (startGate is { IsCompleted: true, IsCompletedSuccessfully: false }) return 1;
             _pause.Update(scene, Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
-            // The first frame shows the scene as built, so the window has a picture before the game's first run;
-            // the second wakes every component, in a frame of its own; the game runs from the third frame on,
-            // its first step the standard one (the frames before it were the window's and the scene's start).
-            if (frames == 1) scene.Load();
-            else if (frames > 1 && (startGate is null || startGate.IsCompleted))
+            // The first frame wakes every component and shows the scene, while the services may still be
+            // starting; the game runs from the next frame on, as soon as they are up, its first step the
+            // standard one (the frame before it was the scene's start: its pictures going to the GL).
+            if (frames == 0) scene.Load();
+            else if (startGate is null || startGate.IsCompleted)
                 hooks.Tick(app, ran++ == 0 ? HeadlessLoop.FrameStep : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
