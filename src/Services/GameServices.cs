@@ -91,6 +91,8 @@ public sealed class GameServices : IAsyncDisposable
             app.Use(PostLimits.IdentifyAsync);
             app.UseRateLimiter();
             ServiceRoutes.Map(app);
+            foreach (var url in (options.UrlsAtListen?.Invoke() ?? options.Urls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                app.Urls.Add(url);
             await app.StartAsync(ct);
 
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
@@ -127,7 +129,6 @@ public sealed class GameServices : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseKestrelCore().ConfigureKestrel(k => k.AddServerHeader = false);
         builder.Services.AddRoutingCore();
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Services.AddGameServices(options, signingKeys, tickets, opening, content);
 
         return builder.Build();

@@ -6,6 +6,12 @@ public sealed class ServicesOptions
     /// <summary>Addresses to listen on, separated by ';'. Default: a free loopback port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// When set, asked for the addresses (as <see cref="Urls"/> gives them) just before the server
+    /// listens, in place of <see cref="Urls"/>: a caller can look for a free port while the host is built.
+    /// </summary>
+    public Func<string>? UrlsAtListen { get; set; }
+
     /// <summary>The base address written into the configuration document; default: the first bound address.</summary>
     public string? PublicUrl { get; set; }
 

@@ -31,22 +31,27 @@ internal static class EmbeddedServices
             log(LogLevel.Warning, $"The services cannot keep their data in {folder} ({e.Message}); this run uses {temporary}.");
             folder = temporary;
         }
-        // A look first keeps the server's own bind failure (an error with its stack) out of the log.
-        if (port != 0 && !IsFree(port))
+        // A look first keeps the server's own bind failure (an error with its stack) out of the log. The
+        // look is the process's first socket, which costs a while: it runs while the host is built.
+        var look = port == 0 ? Task.FromResult(true) : Task.Run(() => IsFree(port));
+        string Choose()
         {
+            if (look.GetAwaiter().GetResult()) return Address(port);
             log(LogLevel.Info, $"Port {port} is taken; the services take another one, so this run's pictures are fetched anew.");
-            return StartOn(0, folder, signingKey, log);
+            return Address(0);
         }
         try
         {
-            return StartOn(port, folder, signingKey, log);
+            return StartOn(Choose, folder, signingKey, log);
         }
-        catch (IOException e) when (port != 0)
+        catch (IOException e) when (port != 0 && look.IsCompletedSuccessfully && look.Result)
         {
             log(LogLevel.Info, $"Port {port} was taken meanwhile ({e.Message}); the services take another one.");
-            return StartOn(0, folder, signingKey, log);
+            return StartOn(static () => Address(0), folder, signingKey, log);
         }
     }
+
+    private static string Address(int port) => $"http://127.0.0.1:{port}";
 
     private static bool IsFree(int port)
     {
@@ -63,11 +68,11 @@ internal static class EmbeddedServices
         }
     }
 
-    private static GameServices StartOn(int port, string folder, string signingKey, Action<LogLevel, string> log)
+    private static GameServices StartOn(Func<string> urls, string folder, string signingKey, Action<LogLevel, string> log)
     {
         var options = new ServicesOptions
         {
-            Urls = $"http://127.0.0.1:{port}",
+            UrlsAtListen = urls,
             DataDir = folder,
             // The game signs its score posts with this key; the service must check with the same one.
             SigningKey = signingKey,

@@ -184,6 +184,8 @@ public sealed partial class HeadlessRunTests : IDisposable
         Assert.True(program.ExitCode == 0, program.Describe());
         var log = File.ReadAllText(Path.Combine(_folder, "game.log"));
         Assert.Contains($"Port {port} is taken", log);
+        // the look ahead keeps the server's own failure to listen out of the log
+        Assert.DoesNotContain("Hosting failed to start", log);
         var address = ServicesLine().Match(log);
         Assert.True(address.Success, log);
         Assert.NotEqual($"http://127.0.0.1:{port}/", address.Groups[1].Value);
