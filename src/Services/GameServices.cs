@@ -2,6 +2,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -93,7 +94,11 @@ public sealed class GameServices : IAsyncDisposable
             ServiceRoutes.Map(app);
             foreach (var url in (options.UrlsAtListen?.Invoke() ?? options.Urls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                 app.Urls.Add(url);
+            // The endpoints are made (answer code, filters, the JSON settings of their answers) beside
+            // the server's start, instead of within the first request, which the game waits for.
+            var endpoints = Task.Run(() => MakeEndpoints(app), ct);
             await app.StartAsync(ct);
+            await endpoints;
 
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
@@ -132,6 +137,12 @@ public sealed class GameServices : IAsyncDisposable
         builder.Services.AddGameServices(options, signingKeys, tickets, opening, content);
 
         return builder.Build();
+    }
+
+    private static void MakeEndpoints(IEndpointRouteBuilder routes)
+    {
+        foreach (var source in routes.DataSources)
+            _ = source.Endpoints;
     }
 
     private static async Task<IScoreStore> OpenStoreAsync(ServicesOptions options, string dataDir, CancellationToken ct)
