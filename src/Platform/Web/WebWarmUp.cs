@@ -18,7 +18,14 @@ public static class WebWarmUp
     public static bool Run(TimeSpan timeout)
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
+        try
+        {
+            listener.Start();
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         using var stop = new CancellationTokenSource(timeout);
         var serving = ServeOneAsync(listener, stop.Token);
