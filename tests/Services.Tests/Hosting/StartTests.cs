@@ -20,6 +20,39 @@ public sealed class StartTests
             Directory.Delete(dataDir, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Addresses_chosen_at_listen_time_are_asked_for_once_the_host_is_built_and_take_the_place_of_Urls()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ruvevezar-start-").FullName;
+        var asked = 0;
+        try
+        {
+            await using var services = await GameServices.StartAsync(new ServicesOptions
+            {
+                DataDir = dataDir,
+                // would fail to bind, were it used
+                Urls = "http://256.0.0.1:1",
+                UrlsAtListen = () =>
+                {
+                    asked++;
+                    return "http://127.0.0.1:0";
+                },
+            });
+
+            Assert.Equal(1, asked);
+            Assert.Equal("127.0.0.1", services.BaseAddress.Host);
+            Assert.NotEqual(0, services.BaseAddress.Port);
+            using var http = new HttpClient();
+            using var config = await http.GetAsync(services.ConfigUrl);
+            Assert.Equal(System.Net.HttpStatusCode.OK, config.StatusCode);
+            Assert.Contains(services.BaseAddress.ToString(), await config.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
 }
 
 /// <summary>The standalone program's start when the database is not there.</summary>
