@@ -97,8 +97,8 @@ public sealed class GameServices : IAsyncDisposable
             // The endpoints are made (answer code, filters, the JSON settings of their answers) beside
             // the server's start, instead of within the first request, which the game waits for.
             var endpoints = Task.Run(() => MakeEndpoints(app), ct);
-            await app.StartAsync(ct);
-            await endpoints;
+            // both finish before the application can be disposed; a failed start is the one reported
+            await Task.WhenAll(app.StartAsync(ct), endpoints);
 
             var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();

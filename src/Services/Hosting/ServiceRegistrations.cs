@@ -14,7 +14,8 @@ internal static class ServiceRegistrations
 {
     /// <summary>
     /// Everything the endpoints are built from; the container owns (and disposes) the score store,
-    /// which <paramref name="opening"/> opens beside the host's build and which is asked for only once it is open.
+    /// which <paramref name="opening"/> opens beside the host's build and which is asked for only once it is open;
+    /// the club's content comes the same way from <paramref name="content"/>.
     /// </summary>
     public static IServiceCollection AddGameServices(this IServiceCollection services, ServicesOptions options,
         SigningKeyRing signingKeys, TicketStore tickets, Task<IScoreStore> opening, Task<ContentLibrary> content)
