@@ -10,10 +10,11 @@ namespace RuvevEzarKicking.Bench.Launch;
 /// (every picture arrived), and to the splash showing; against the floor, a Raylib-only program
 /// that opens the same window and draws one frame. Cold runs start from an empty data folder, warm
 /// runs from one the first launch filled (same services port, so the picture cache hits). Both
-/// programs are published first, as shipped (see src/Desktop/Publishing.props). Then one whole first match per kind, cold
-/// and warm, with the bot at the controls and frames unpaced, for the longest frame from the start
-/// to the end of the match. With a third argument, another checkout's game is published too and
-/// launched in turn with this one, so that a before and an after share the machine's load.
+/// programs are published first, as shipped (see src/Desktop/Publishing.props). Then one whole
+/// first match per kind, cold and warm, with the bot at the controls and frames unpaced, for the
+/// longest frame from the start to the end of the match. With a third argument, another checkout's
+/// game is published too, with its own settings, and launched in turn with this one, so that a
+/// before and an after share the machine's load.
 /// `dotnet run -c Release --project bench -- launch [RUNS] [WxH] [OTHER-CHECKOUT]`.
 /// </summary>
 public static class LaunchBenchmark
