@@ -15,6 +15,7 @@ namespace RuvevEzarKicking.Desktop.Backend;
 internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? display = null)
 {
     private const int RadialSegments = 48;
+    private static readonly TimeSpan WholePictureWait = TimeSpan.FromSeconds(2);
     private readonly List<WidgetDrawItem> _items = new();
     private readonly List<TextLayout.Result?> _texts = new();
     private readonly TextLayout _layout = new(font, () => font.Glyphs.Generation);
@@ -34,7 +35,9 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
 
     /// <summary>
     /// Draws a draw list laid out for a screen of <paramref name="screenWidth"/> x
-    /// <paramref name="screenHeight"/> stretched over a render target's picture.
+    /// <paramref name="screenHeight"/> stretched over a render target's picture. Such a picture is
+    /// drawn once, with no later frame to fill in what is missing, so its texts wait (a bounded time)
+    /// for the fallback faces they need and have all their glyphs rasterised first.
     /// </summary>
     public void DrawOver(List<WidgetDrawItem> items, int screenWidth, int screenHeight, int targetWidth, int targetHeight)
     {
@@ -45,7 +48,7 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
         Rlgl.Scalef(sx, sy, 1f);
         try
         {
-            DrawItems(items, screenHeight, 0.0, sx, sy);
+            DrawItems(items, screenHeight, 0.0, sx, sy, whole: true);
         }
         finally
         {
@@ -54,9 +57,9 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
     }
 
     // (sx, sy): target pixels per screen pixel, for the scissor rect of masked widgets
-    private void DrawItems(List<WidgetDrawItem> items, int height, double time, float sx, float sy)
+    private void DrawItems(List<WidgetDrawItem> items, int height, double time, float sx, float sy, bool whole = false)
     {
-        LayOut(items);
+        LayOut(items, whole);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -91,10 +94,23 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
     // Every text's lines, and the glyphs they need rasterised, before anything is drawn: a glyph page
     // changed after this frame has drawn with it makes software GL finish the whole frame so far
     // (the 3D picture included) before the change, which stalled every frame showing a new glyph.
-    private void LayOut(List<WidgetDrawItem> items)
+    private void LayOut(List<WidgetDrawItem> items, bool whole)
+    {
+        LayOutTexts(items);
+        if (whole && !(font.Glyphs.Idle && (display?.Glyphs.Idle ?? true)))
+        {
+            // what the lookups add changes which face draws a character: laid out again with them
+            font.Glyphs.WaitIdle(WholePictureWait);
+            display?.Glyphs.WaitIdle(WholePictureWait);
+            LayOutTexts(items);
+        }
+        font.Atlas.Commit(unbounded: whole);
+        display?.Atlas.Commit(unbounded: whole);
+    }
+
+    private void LayOutTexts(List<WidgetDrawItem> items)
     {
         _texts.Clear();
-        var wanted = false;
         foreach (var item in items)
         {
             TextLayout.Result? result = null;
@@ -105,13 +121,9 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
                 result = (inDisplay ? _displayLayout! : _layout).Layout(item.Text ?? string.Empty, MathF.Max(1f, item.FontSize), rect.width,
                     rect.height, item.Wrap, item.Fit, item.MinFontSize);
                 foreach (var line in result.Lines) (inDisplay ? display! : font).Want(line.Text);
-                wanted = true;
             }
             _texts.Add(result);
         }
-        if (!wanted) return;
-        font.Atlas.Commit();
-        display?.Atlas.Commit();
     }
 
     private void DrawPicture(in WidgetDrawItem item, int height)

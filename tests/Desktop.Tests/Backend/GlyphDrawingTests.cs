@@ -74,6 +74,21 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
         // the fallback faces come from a background lookup, and new glyphs from a bounded number per frame
         _font!.Width(text, Size);
         Assert.True(_font.Glyphs.WaitIdle(TimeSpan.FromSeconds(60)), "the fallback faces were never found");
+        return InProcessWindow.Run(() =>
+        {
+            bool[,] lit = new bool[0, 0];
+            for (var frame = 0; frame < 3; frame++)
+            {
+                _font.Atlas.BeginFrame();
+                lit = DrawOnce(_painter!, text);
+            }
+            return lit;
+        });
+    }
+
+    // on the window's thread
+    private bool[,] DrawOnce(WidgetPainter widgets, string text)
+    {
         var item = new WidgetDrawItem
         {
             Kind = WidgetDrawKind.Text,
@@ -85,26 +100,17 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
             BottomLeft = new GameVector2(10f, 0f),
             CaretIndex = -1,
         };
-        return InProcessWindow.Run(() =>
+        Raylib.BeginTextureMode(_target);
+        try
         {
-            bool[,] lit = new bool[0, 0];
-            for (var frame = 0; frame < 3; frame++)
-            {
-                _font.Atlas.BeginFrame();
-                Raylib.BeginTextureMode(_target);
-                try
-                {
-                    Raylib.ClearBackground(Color.Black);
-                    _painter!.DrawOver([item], Width, Height, Width, Height);
-                }
-                finally
-                {
-                    Raylib.EndTextureMode();
-                }
-                lit = ReadBack();
-            }
-            return lit;
-        });
+            Raylib.ClearBackground(Color.Black);
+            widgets.DrawOver([item], Width, Height, Width, Height);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+        }
+        return ReadBack();
     }
 
     private unsafe bool[,] ReadBack()
@@ -203,6 +209,23 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
                 if (lit[x, y]) inside++;
         Assert.Equal(0, inside);
         Assert.True(Differing(lit, Lit("?")) > 30);
+    }
+
+    [SkippableFact]
+    public void A_picture_drawn_once_waits_for_the_faces_and_glyphs_its_text_needs()
+    {
+        Open();
+        // a trophy is in none of the faces looked up ahead, so a new font has yet to find its face
+        const string text = "Kim \U0001F3C6\u26BD";
+        SkipWithoutFontFor(text);
+        var settled = Lit(text);
+        var once = InProcessWindow.Run(() =>
+        {
+            using var fresh = UiFont.Load();
+            using var textures = new TextureCache();
+            return DrawOnce(new WidgetPainter(textures, fresh), text);
+        });
+        Assert.True(Differing(once, settled) < 30, "the share picture's text differs from the same text once its faces were found");
     }
 
     [SkippableFact]
