@@ -31,6 +31,7 @@ internal static class PostgresSchema
             "CREATE TABLE bans (email_key TEXT NOT NULL PRIMARY KEY, user_email TEXT NOT NULL, banned_at BIGINT NOT NULL)"),
         SchemaStep<NpgsqlConnection>.Statements(4, "scores verified by replaying their match", ReplaySql.SchemaStep),
         SchemaStep<NpgsqlConnection>.Statements(5, "recordings kept until their replay settles them", ReplaySql.PostgresPendingTable),
+        SchemaStep<NpgsqlConnection>.Statements(6, "each player's best verified score", ReplaySql.BestVerifiedStep),
     ];
 
     public static Task<int> UpgradeAsync(NpgsqlConnection connection, IReadOnlyList<SchemaStep<NpgsqlConnection>> steps,

@@ -30,7 +30,7 @@ public sealed partial class PostgresScoreStore
         await using var command = _dataSource.CreateCommand(ReplaySql.Settle);
         command.Parameters.Add(new NpgsqlParameter<string>("session_id", sessionId));
         command.Parameters.Add(new NpgsqlParameter<short>("verified", verified ? (short)1 : (short)0));
-        var changed = await command.ExecuteNonQueryAsync(ct);
+        var changed = Convert.ToInt64(await command.ExecuteScalarAsync(ct));
         _leaderboard.Invalidate();
         VerifiedBoard.Invalidate();
         return changed > 0;

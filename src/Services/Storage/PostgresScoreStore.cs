@@ -171,8 +171,11 @@ public sealed partial class PostgresScoreStore : IScoreStore
             return false;
         await ExecuteAsync(connection, tx, ScoreSql.DeleteBestOfPlayer, ct, ("email_key", key));
         await ExecuteAsync(connection, tx, ScoreSql.RebuildBestOfPlayer, ct, ("email_key", key));
+        await ExecuteAsync(connection, tx, ReplaySql.DeleteBestVerifiedOfPlayer, ct, ("email_key", key));
+        await ExecuteAsync(connection, tx, ReplaySql.RebuildBestVerifiedOfPlayer, ct, ("email_key", key));
         await tx.CommitAsync(ct);
         _leaderboard.Invalidate();
+        _verifiedBoard?.Invalidate();
         return true;
     }
 
@@ -181,10 +184,12 @@ public sealed partial class PostgresScoreStore : IScoreStore
         var key = EmailIdentity.Key(email);
         await using var connection = await _dataSource.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
+        await ExecuteAsync(connection, tx, ReplaySql.DeleteBestVerifiedOfPlayer, ct, ("email_key", key));
         var scores = await ExecuteAsync(connection, tx, ScoreSql.DeleteScoresOfPlayer, ct, ("email_key", key));
         var best = await ExecuteAsync(connection, tx, ScoreSql.DeleteBestOfPlayer, ct, ("email_key", key));
         await tx.CommitAsync(ct);
         _leaderboard.Invalidate();
+        _verifiedBoard?.Invalidate();
         return new ErasedPlayer(scores, best);
     }
 

@@ -58,9 +58,45 @@ internal static class ReplaySql
     public const string SetVerified = "UPDATE scores SET verified = @verified WHERE session_id = @session_id";
 
     /// <summary><see cref="RemovePending"/>, then <see cref="SetVerified"/> only when a recording was waiting, as one statement (PostgreSQL).</summary>
-    public const string Settle =
-        "WITH settled AS (" + RemovePending + " RETURNING session_id) " +
-        "UPDATE scores SET verified = @verified WHERE session_id IN (SELECT session_id FROM settled)";
+    public static readonly string Settle =
+        "WITH settled AS (" + RemovePending + " RETURNING session_id), " +
+        "updated AS (UPDATE scores SET verified = @verified WHERE session_id IN (SELECT session_id FROM settled) " +
+        "RETURNING email_key, score, id, session_id, received_at, verified), " +
+        "best AS (" + KeepBestVerified("updated") + ") SELECT COUNT(*) FROM updated";
+
+    private const string BestVerifiedColumns = "email_key, score, score_id, session_id, received_at";
+
+    /// <summary>
+    /// Each player's best verified score (the earlier one on a tie), kept as scores are verified and
+    /// removed: the verified board reads it in rank order from its first rows, never every verified score.
+    /// </summary>
+    public static readonly string[] BestVerifiedStep =
+    [
+        "CREATE TABLE best_verified (email_key TEXT NOT NULL PRIMARY KEY, score INTEGER NOT NULL, score_id BIGINT NOT NULL, " +
+        "session_id TEXT NOT NULL, received_at BIGINT NOT NULL)",
+        "INSERT INTO best_verified (" + BestVerifiedColumns + ") SELECT email_key, score, id, session_id, received_at FROM " +
+        "(SELECT email_key, score, id, session_id, received_at, " +
+        "ROW_NUMBER() OVER (PARTITION BY email_key ORDER BY score DESC, id) AS place FROM scores WHERE verified = 1) v WHERE place = 1",
+        "CREATE INDEX best_verified_rank ON best_verified (score DESC, score_id)",
+    ];
+
+    // A score is verified once and stays so until it is removed: a newly verified one only ever beats the entry kept.
+    private static string KeepBestVerified(string source) =>
+        "INSERT INTO best_verified (" + BestVerifiedColumns + ") SELECT email_key, score, id, session_id, received_at FROM " +
+        source + " WHERE verified = 1 AND session_id = @session_id ON CONFLICT (email_key) DO UPDATE SET score = excluded.score, " +
+        "score_id = excluded.score_id, session_id = excluded.session_id, received_at = excluded.received_at " +
+        "WHERE excluded.score > best_verified.score OR " +
+        "(excluded.score = best_verified.score AND excluded.score_id < best_verified.score_id)";
+
+    /// <summary>After <see cref="SetVerified"/> (SQLite; PostgreSQL does it within <see cref="Settle"/>).</summary>
+    public static readonly string KeepBestVerifiedOfScore = KeepBestVerified("scores");
+
+    public const string DeleteBestVerifiedOfPlayer = "DELETE FROM best_verified WHERE email_key = @email_key";
+
+    /// <summary>One player's entry again from the verified scores left, after <see cref="DeleteBestVerifiedOfPlayer"/>.</summary>
+    public const string RebuildBestVerifiedOfPlayer =
+        "INSERT INTO best_verified (" + BestVerifiedColumns + ") SELECT email_key, score, id, session_id, received_at " +
+        "FROM scores WHERE email_key = @email_key AND verified = 1 ORDER BY score DESC, id LIMIT 1";
 
     public const string Pending = "SELECT session_id, score, received_at FROM pending_replays ORDER BY received_at, session_id";
 
@@ -68,8 +104,6 @@ internal static class ReplaySql
 
     /// <summary>Each player's best verified score, under the nickname of their latest post.</summary>
     public const string VerifiedLeaderboard =
-        "SELECT l.user_name, v.score, v.session_id, v.received_at, 1 FROM " +
-        "(SELECT email_key, score, id, session_id, received_at, " +
-        "ROW_NUMBER() OVER (PARTITION BY email_key ORDER BY score DESC, id) AS place FROM scores WHERE verified = 1) v " +
-        "JOIN best_scores l ON l.email_key = v.email_key WHERE v.place = 1 ORDER BY v.score DESC, v.id LIMIT @limit";
+        "SELECT l.user_name, v.score, v.session_id, v.received_at, 1 FROM best_verified v " +
+        "JOIN best_scores l ON l.email_key = v.email_key ORDER BY v.score DESC, v.score_id LIMIT @limit";
 }

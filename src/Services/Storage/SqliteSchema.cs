@@ -36,6 +36,7 @@ internal static class SqliteSchema
             "CREATE TABLE bans (email_key TEXT NOT NULL PRIMARY KEY, user_email TEXT NOT NULL, banned_at INTEGER NOT NULL)"),
         SchemaStep<SqliteConnection>.Statements(4, "scores verified by replaying their match", ReplaySql.SchemaStep),
         SchemaStep<SqliteConnection>.Statements(5, "recordings kept until their replay settles them", ReplaySql.SqlitePendingTable),
+        SchemaStep<SqliteConnection>.Statements(6, "each player's best verified score", ReplaySql.BestVerifiedStep),
     ];
 
     public static void AddFunctions(SqliteConnection connection) =>

@@ -32,9 +32,14 @@ public sealed partial class SqliteScoreStore
     public async Task<bool> SetVerifiedAsync(string sessionId, bool verified, CancellationToken ct)
     {
         var changed = await WriteAsync(w =>
-            w.Execute(ReplaySql.RemovePending, ("@session_id", sessionId)) == 0
-                ? 0
-                : w.Execute(ReplaySql.SetVerified, ("@session_id", sessionId), ("@verified", verified ? 1 : 0))).WaitAsync(ct);
+        {
+            if (w.Execute(ReplaySql.RemovePending, ("@session_id", sessionId)) == 0)
+                return 0;
+            var set = w.Execute(ReplaySql.SetVerified, ("@session_id", sessionId), ("@verified", verified ? 1 : 0));
+            if (verified)
+                w.Execute(ReplaySql.KeepBestVerifiedOfScore, ("@session_id", sessionId));
+            return set;
+        }).WaitAsync(ct);
         _leaderboard.Invalidate();
         VerifiedBoard.Invalidate();
         return changed > 0;

@@ -180,20 +180,30 @@ public sealed partial class SqliteScoreStore : IScoreStore
                 return false;
             w.Execute(ScoreSql.DeleteBestOfPlayer, ("@email_key", key));
             w.Execute(ScoreSql.RebuildBestOfPlayer, ("@email_key", key));
+            w.Execute(ReplaySql.DeleteBestVerifiedOfPlayer, ("@email_key", key));
+            w.Execute(ReplaySql.RebuildBestVerifiedOfPlayer, ("@email_key", key));
             return true;
         });
         if (removed)
+        {
             _leaderboard.Invalidate();
+            _verifiedBoard?.Invalidate();
+        }
         return removed;
     }
 
     public async Task<ErasedPlayer> ErasePlayerAsync(string email, CancellationToken ct)
     {
         var key = EmailIdentity.Key(email);
-        var erased = await WriteAsync(w => new ErasedPlayer(
-            w.Execute(ScoreSql.DeleteScoresOfPlayer, ("@email_key", key)),
-            w.Execute(ScoreSql.DeleteBestOfPlayer, ("@email_key", key))));
+        var erased = await WriteAsync(w =>
+        {
+            w.Execute(ReplaySql.DeleteBestVerifiedOfPlayer, ("@email_key", key));
+            return new ErasedPlayer(
+                w.Execute(ScoreSql.DeleteScoresOfPlayer, ("@email_key", key)),
+                w.Execute(ScoreSql.DeleteBestOfPlayer, ("@email_key", key)));
+        });
         _leaderboard.Invalidate();
+        _verifiedBoard?.Invalidate();
         return erased;
     }
 

@@ -58,16 +58,16 @@ public abstract class SchemaStepTests
         await using (var failing = CreateStore(db, failAfterWork: true))
         {
             var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => failing.InitializeAsync(CancellationToken.None));
-            Assert.Contains("schema version 6 (the next feature)", refused.Message);
+            Assert.Contains("schema version 7 (the next feature)", refused.Message);
         }
         Assert.False(await TableExistsAsync(db));
-        Assert.Equal(5, await VersionOfAsync(db));
+        Assert.Equal(6, await VersionOfAsync(db));
 
         for (var start = 0; start < 2; start++)
         {
             await using var next = CreateStore(db, failAfterWork: false);
             await next.InitializeAsync(CancellationToken.None);
-            Assert.Equal(6, await next.GetSchemaVersionAsync(CancellationToken.None));
+            Assert.Equal(7, await next.GetSchemaVersionAsync(CancellationToken.None));
             Assert.Equal(1, await next.CountScoresAsync(CancellationToken.None));
         }
         Assert.True(await TableExistsAsync(db));
@@ -83,7 +83,7 @@ public abstract class SchemaStepTests
         await using var older = CreateStore(db, failAfterWork: null);
         var refused = await Assert.ThrowsAsync<SchemaVersionException>(() => older.InitializeAsync(CancellationToken.None));
 
-        Assert.Equal("The database is at schema version 6; this build knows versions up to 5.", refused.Message);
+        Assert.Equal("The database is at schema version 7; this build knows versions up to 6.", refused.Message);
     }
 
     [SkippableFact]
@@ -96,7 +96,7 @@ public abstract class SchemaStepTests
 
         foreach (var store in stores)
         {
-            Assert.Equal(6, await store.GetSchemaVersionAsync(CancellationToken.None));
+            Assert.Equal(7, await store.GetSchemaVersionAsync(CancellationToken.None));
             await store.DisposeAsync();
         }
         await using var connection = await OpenAsync(db);
@@ -104,7 +104,7 @@ public abstract class SchemaStepTests
         command.CommandText = "SELECT COUNT(*), COUNT(DISTINCT version) FROM schema_version";
         await using var reader = await command.ExecuteReaderAsync();
         Assert.True(await reader.ReadAsync());
-        Assert.Equal((6L, 6L), (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1))));
+        Assert.Equal((7L, 7L), (Convert.ToInt64(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1))));
     }
 
     [SkippableFact]
@@ -114,26 +114,31 @@ public abstract class SchemaStepTests
         var db = await NewDatabaseAsync();
         var open = Guid.NewGuid().ToString();
         var claimed = Guid.NewGuid().ToString();
+        var verified = Guid.NewGuid().ToString();
         await using (var earlier = CreateEarlierStore(db, 4))
         {
             await earlier.InitializeAsync(none);
             await earlier.TryAddScoreAsync(new ScoreEntry(open, "Ada", "ada@example.com", 4, DateTimeOffset.UtcNow), none);
             await earlier.TryAddScoreAsync(new ScoreEntry(claimed, "Bo", "bo@example.com", 6, DateTimeOffset.UtcNow), none);
+            await earlier.TryAddScoreAsync(new ScoreEntry(verified, "Cy", "cy@example.com", 3, DateTimeOffset.UtcNow), none);
             Assert.Equal(4, await earlier.GetSchemaVersionAsync(none));
         }
-        // that build held the recording it took in memory alone
+        // that build held the recording it took in memory alone, and had verified one score
         await using (var connection = await OpenAsync(db))
         await using (var claim = connection.CreateCommand())
         {
             claim.CommandText = $"UPDATE scores SET verified = 0 WHERE session_id = '{claimed}'";
+            Assert.Equal(1, await claim.ExecuteNonQueryAsync());
+            claim.CommandText = $"UPDATE scores SET verified = 1 WHERE session_id = '{verified}'";
             Assert.Equal(1, await claim.ExecuteNonQueryAsync());
         }
 
         await using var upgraded = CreateStore(db, failAfterWork: null);
         await upgraded.InitializeAsync(none);
 
-        Assert.Equal(5, await upgraded.GetSchemaVersionAsync(none));
-        Assert.Equal(2, await upgraded.CountScoresAsync(none));
+        Assert.Equal(6, await upgraded.GetSchemaVersionAsync(none));
+        Assert.Equal(3, await upgraded.CountScoresAsync(none));
+        Assert.Equal([("Cy", 3)], (await upgraded.GetVerifiedLeaderboardAsync(10, none)).Select(e => (e.UserName, e.Score)));
         Assert.Empty(await upgraded.GetPendingReplaysAsync(none));
         Assert.Equal(ReplayClaimResult.AlreadyRecorded, (await upgraded.ClaimReplayAsync(claimed, [1], none)).Result);
         Assert.Equal(new ReplayClaim(ReplayClaimResult.Claimed, 4), await upgraded.ClaimReplayAsync(open, [5, 6], none));
@@ -141,6 +146,7 @@ public abstract class SchemaStepTests
         Assert.Equal([5, 6], await upgraded.GetPendingRecordingAsync(open, none));
         Assert.True(await upgraded.SetVerifiedAsync(open, true, none));
         Assert.Empty(await upgraded.GetPendingReplaysAsync(none));
+        Assert.Equal([("Ada", 4), ("Cy", 3)], (await upgraded.GetVerifiedLeaderboardAsync(10, none)).Select(e => (e.UserName, e.Score)));
     }
 
     protected static Func<TConnection, DbTransaction, CancellationToken, Task> NextStep<TConnection>(bool fail)

@@ -101,6 +101,46 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         var verified = await store.GetVerifiedLeaderboardAsync(10, none);
         Assert.Equal([("Ada", 9), ("Bo the Boot", 5)], verified.Select(b => (b.UserName, b.Score)));
     }
+
+    [SkippableFact]
+    public async Task The_verified_board_keeps_each_players_best_as_scores_are_verified_removed_and_erased()
+    {
+        await using var services = await StartAsync();
+        var store = services.Services.Store;
+        var none = CancellationToken.None;
+        var five = await PostAsync(services, "Bo", "bo@example.com", 5);
+        var twelve = await PostAsync(services, "Bo", "bo@example.com", 12);
+        var twelveLater = await PostAsync(services, "Bo", "bo@example.com", 12);
+        var ada = await PostAsync(services, "Ada", "ada@example.com", 9);
+        async Task VerifyAsync(string session)
+        {
+            await store.ClaimReplayAsync(session, Recording, none);
+            Assert.True(await store.SetVerifiedAsync(session, true, none));
+        }
+        async Task<(string, int, string)[]> BoardAsync() =>
+            [.. (await store.GetVerifiedLeaderboardAsync(10, none)).Select(e => (e.UserName, e.Score, e.SessionId))];
+
+        await VerifyAsync(five);
+        await VerifyAsync(twelveLater);
+        await VerifyAsync(ada);
+        Assert.Equal([("Bo", 12, twelveLater), ("Ada", 9, ada)], await BoardAsync());
+        // a replay that fails verifies nothing
+        var failed = await PostAsync(services, "Bo", "bo@example.com", 20);
+        await store.ClaimReplayAsync(failed, Recording, none);
+        await store.SetVerifiedAsync(failed, false, none);
+        // the same score verified later, but posted earlier, ranks as the earlier one
+        await VerifyAsync(twelve);
+        Assert.Equal([("Bo", 12, twelve), ("Ada", 9, ada)], await BoardAsync());
+
+        Assert.True(await store.RemoveScoreAsync(twelve, none));
+        Assert.Equal([("Bo", 12, twelveLater), ("Ada", 9, ada)], await BoardAsync());
+        Assert.True(await store.RemoveScoreAsync(twelveLater, none));
+        Assert.Equal([("Ada", 9, ada), ("Bo", 5, five)], await BoardAsync());
+        await store.ErasePlayerAsync("ADA@example.com ", none);
+        Assert.Equal([("Bo", 5, five)], await BoardAsync());
+        Assert.True(await store.RemoveScoreAsync(five, none));
+        Assert.Empty(await BoardAsync());
+    }
 }
 
 public sealed class SqliteScoreVerificationStoreTests(SqliteBackend backend) : ScoreVerificationStoreTests(backend), IClassFixture<SqliteBackend>;

@@ -13,7 +13,7 @@ namespace RuvevEzarKicking.Services.Tests.Storage;
 /// </summary>
 public abstract class StoreUpgradeTests
 {
-    private const int LatestVersion = 5;
+    private const int LatestVersion = 6;
 
     /// <summary>A copy of the earlier store; returns its --db value.</summary>
     protected abstract Task<string> PrepareEarlierStoreAsync();
@@ -83,7 +83,7 @@ public abstract class StoreUpgradeTests
         await using (var upgraded = await OpenAsync(db))
         {
             var versions = await QueryAsync(upgraded, "SELECT version FROM schema_version ORDER BY version", r => r.GetInt32(0));
-            Assert.Equal([1, 2, 3, 4, 5], versions);
+            Assert.Equal(Enumerable.Range(1, LatestVersion), versions);
         }
     }
 
