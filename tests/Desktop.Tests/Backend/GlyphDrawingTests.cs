@@ -87,7 +87,7 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
     }
 
     // on the window's thread
-    private bool[,] DrawOnce(WidgetPainter widgets, string text)
+    private bool[,] DrawOnce(WidgetPainter widgets, string text, bool bold = false)
     {
         var item = new WidgetDrawItem
         {
@@ -99,6 +99,7 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
             ScreenRect = new Rect(10f, 0f, Width - 20f, Height),
             BottomLeft = new GameVector2(10f, 0f),
             CaretIndex = -1,
+            Bold = bold,
         };
         Raylib.BeginTextureMode(_target);
         try
@@ -211,21 +212,34 @@ public sealed class GlyphDrawingTests(DisplayFixture display, GlyphDrawingTests.
         Assert.True(Differing(lit, Lit("?")) > 30);
     }
 
-    [SkippableFact]
-    public void A_picture_drawn_once_waits_for_the_faces_and_glyphs_its_text_needs()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_drawn_once_waits_for_the_faces_and_glyphs_its_text_needs(bool bold)
     {
         Open();
-        // a trophy is in none of the faces looked up ahead, so a new font has yet to find its face
+        // a trophy is in none of the faces looked up ahead, so new fonts have yet to find its face
         const string text = "Kim \U0001F3C6\u26BD";
         SkipWithoutFontFor(text);
-        var settled = Lit(text);
-        var once = InProcessWindow.Run(() =>
+        var (once, settled) = InProcessWindow.Run(() =>
         {
             using var fresh = UiFont.Load();
+            using var display = UiFont.Load(FontLocator.DisplayFace);
             using var textures = new TextureCache();
-            return DrawOnce(new WidgetPainter(textures, fresh), text);
+            var widgets = new WidgetPainter(textures, fresh, display);
+            var first = DrawOnce(widgets, text, bold);
+            Assert.True(fresh.Glyphs.WaitIdle(TimeSpan.FromSeconds(60)) && display.Glyphs.WaitIdle(TimeSpan.FromSeconds(60)));
+            var later = first;
+            for (var frame = 0; frame < 3; frame++)
+            {
+                fresh.Atlas.BeginFrame();
+                display.Atlas.BeginFrame();
+                later = DrawOnce(widgets, text, bold);
+            }
+            return (first, later);
         });
-        Assert.True(Differing(once, settled) < 30, "the share picture's text differs from the same text once its faces were found");
+        Assert.True(Count(settled) > 30 * 3, "the text drew nothing");
+        Assert.True(Differing(once, settled) < 30, "the picture drawn once differs from the same text once its faces were found");
     }
 
     [SkippableFact]
