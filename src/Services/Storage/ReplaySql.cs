@@ -57,7 +57,10 @@ internal static class ReplaySql
 
     public const string SetVerified = "UPDATE scores SET verified = @verified WHERE session_id = @session_id";
 
-    /// <summary><see cref="RemovePending"/>, then <see cref="SetVerified"/> only when a recording was waiting, as one statement (PostgreSQL).</summary>
+    /// <summary>
+    /// <see cref="RemovePending"/>, then <see cref="SetVerified"/> only when a recording was waiting, and
+    /// the player's best verified entry, as one statement (PostgreSQL); its one value is the number of scores set.
+    /// </summary>
     public static readonly string Settle =
         "WITH settled AS (" + RemovePending + " RETURNING session_id), " +
         "updated AS (UPDATE scores SET verified = @verified WHERE session_id IN (SELECT session_id FROM settled) " +
@@ -80,7 +83,7 @@ internal static class ReplaySql
         "CREATE INDEX best_verified_rank ON best_verified (score DESC, score_id)",
     ];
 
-    // A score is verified once and stays so until it is removed: a newly verified one only ever beats the entry kept.
+    // A score stays verified until it is removed, so verifying one can only better the entry kept: the others need no look.
     private static string KeepBestVerified(string source) =>
         "INSERT INTO best_verified (" + BestVerifiedColumns + ") SELECT email_key, score, id, session_id, received_at FROM " +
         source + " WHERE verified = 1 AND session_id = @session_id ON CONFLICT (email_key) DO UPDATE SET score = excluded.score, " +
