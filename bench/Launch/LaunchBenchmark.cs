@@ -75,7 +75,7 @@ public static class LaunchBenchmark
                 }
             }
 
-            var floorMedian = Median(floors);
+            var floorMedian = Statistics.Median(floors);
             Console.WriteLine($"launch in a {size} window on {display}, {runs} runs each, medians (min to max), seconds from starting the process:");
             Console.WriteLine($"  floor (Raylib only): first frame {Describe(floors)}");
             for (var b = 0; b < builds.Count; b++)
@@ -85,7 +85,7 @@ public static class LaunchBenchmark
                 {
                     var first = results.Select(r => r[0]).ToList();
                     var scene = results.Select(r => double.IsNaN(r[1]) ? r[0] : r[1]).ToList();
-                    Console.WriteLine($"    {name}: first frame {Describe(first)} = {Median(first) / floorMedian:0.00}x the floor; " +
+                    Console.WriteLine($"    {name}: first frame {Describe(first)} = {Statistics.Median(first) / floorMedian:0.00}x the floor; " +
                                       $"scene shown {Describe(scene)}; " +
                                       $"loading hidden {Describe(results.Select(r => r[2]).ToList())}; splash {Describe(results.Select(r => r[3]).ToList())}");
                 }
@@ -111,13 +111,8 @@ public static class LaunchBenchmark
     }
 
     private static string Describe(List<double> values) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Median(values):0.000} ({values.Min():0.000} to {values.Max():0.000})");
+        string.Create(CultureInfo.InvariantCulture, $"{Statistics.Median(values):0.000} ({values.Min():0.000} to {values.Max():0.000})");
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 
     /// <summary>
     /// Seconds from the start to each marker's first line on standard error; the process is ended

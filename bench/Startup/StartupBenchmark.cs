@@ -60,18 +60,13 @@ public static class StartupBenchmark
 
     private static void Report(string name, List<Result> results)
     {
-        static double Median(IEnumerable<double> values)
-        {
-            var sorted = values.OrderBy(v => v).ToArray();
-            return sorted[sorted.Length / 2];
-        }
         Console.WriteLine($"{name}, {results.Count} runs, {results[0].Pictures} pictures: " +
-                          $"all pictures median {Median(results.Select(r => r.PicturesMs)):F0} ms " +
+                          $"all pictures median {Statistics.Median(results.Select(r => r.PicturesMs)):F0} ms " +
                           $"(min {results.Min(r => r.PicturesMs):F0}, max {results.Max(r => r.PicturesMs):F0}); " +
-                          $"splash shown median {Median(results.Select(r => r.SplashMs)):F0} ms " +
+                          $"splash shown median {Statistics.Median(results.Select(r => r.SplashMs)):F0} ms " +
                           $"(min {results.Min(r => r.SplashMs):F0}, max {results.Max(r => r.SplashMs):F0}), " +
-                          $"median {Median(results.Select(r => (double)r.Frames)):F0} frames, " +
-                          $"longest frame median {Median(results.Select(r => r.LongestFrameMs)):F0} ms");
+                          $"median {Statistics.Median(results.Select(r => (double)r.Frames)):F0} frames, " +
+                          $"longest frame median {Statistics.Median(results.Select(r => r.LongestFrameMs)):F0} ms");
     }
 
     private readonly record struct Result(double PicturesMs, double SplashMs, int Frames, int Pictures, double LongestFrameMs);
