@@ -113,7 +113,6 @@ public static class LaunchBenchmark
     private static string Describe(List<double> values) =>
         string.Create(CultureInfo.InvariantCulture, $"{Statistics.Median(values):0.000} ({values.Min():0.000} to {values.Max():0.000})");
 
-
     /// <summary>
     /// Seconds from the start to each marker's first line on standard error; the process is ended
     /// after the last marker's line. A marker the program never writes before it stays NaN.

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using RuvevEzarKicking.Platform.Diagnostics;
+using RuvevEzarKicking.Platform.Web;
 using RuvevEzarKicking.Services;
 using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
@@ -85,19 +86,9 @@ internal static class EmbeddedServices
     }
 
     // The server's first answer compiles its whole request path; one request of our own right away
-    // takes that off the game's first exchange, which the loading screen waits for.
-    private static void WarmUp(string configUrl) => _ = Task.Run(async () =>
-    {
-        try
-        {
-            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            using var answer = await client.GetAsync(configUrl).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-        {
-            // only a head start; the game's own request reports any failure
-        }
-    });
+    // takes that off the game's first exchange, which the loading screen waits for. Only a head
+    // start: the game's own request reports any failure.
+    private static void WarmUp(string configUrl) => _ = Task.Run(() => WebWarmUp.Send(configUrl, TimeSpan.FromSeconds(10)));
 
     internal static LogLevel ToGameLevel(ServiceLogLevel level) => level switch
     {

@@ -5,10 +5,11 @@ using System.Text;
 namespace RuvevEzarKicking.Platform.Web;
 
 /// <summary>
-/// One request through the whole request path (client, connection, answer, completion queue) to a
-/// listener of its own on loopback, on a worker thread: the game's first request then finds that
-/// code compiled, instead of compiling it while the loading screen waits for the answer.
-/// Returns whether the answer arrived; a warm-up that fails costs nothing but its head start.
+/// One request through the whole request path (client, connection, answer, completion queue), on a
+/// worker thread, so that code is compiled before a request the loading screen waits for: to a
+/// listener of its own on loopback (<see cref="Run"/>), or to a server that has just started
+/// (<see cref="Send"/>), whose own first answer is then compiled too.
+/// Each returns whether the answer arrived; a warm-up that fails costs nothing but its head start.
 /// </summary>
 public static class WebWarmUp
 {
@@ -29,13 +30,7 @@ public static class WebWarmUp
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
         using var stop = new CancellationTokenSource(timeout);
         var serving = ServeOneAsync(listener, stop.Token);
-
-        var queue = new WebCompletionQueue();
-        using var request = WebRequest.Get($"http://127.0.0.1:{port}/");
-        request.TimeoutMilliseconds = (int)timeout.TotalMilliseconds;
-        request.Send(queue);
-        var finished = queue.WaitForFinished(timeout);
-        queue.Publish();
+        var answered = Send($"http://127.0.0.1:{port}/", timeout);
         stop.Cancel();
         try
         {
@@ -45,6 +40,18 @@ public static class WebWarmUp
         {
             // the request's own outcome says what happened
         }
+        return answered;
+    }
+
+    /// <summary>One GET of <paramref name="url"/>, waited for at most <paramref name="timeout"/>; true when it was answered.</summary>
+    public static bool Send(string url, TimeSpan timeout)
+    {
+        var queue = new WebCompletionQueue();
+        using var request = WebRequest.Get(url);
+        request.TimeoutMilliseconds = (int)timeout.TotalMilliseconds;
+        request.Send(queue);
+        var finished = queue.WaitForFinished(timeout);
+        queue.Publish();
         return finished && request.IsDone && request.Error is null;
     }
 

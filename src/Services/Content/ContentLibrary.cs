@@ -10,15 +10,18 @@ internal sealed class ContentLibrary
 {
     private const string Prefix = "Content/";
 
-    private readonly Dictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _files;
 
-    private ContentLibrary()
+    private ContentLibrary(Dictionary<string, byte[]> files)
     {
+        _files = files;
+        // hashed once, as the services' start loads the library beside the host's building
+        PictureTag = HashPictures();
     }
 
     public static ContentLibrary LoadEmbedded()
     {
-        var library = new ContentLibrary();
+        var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var assembly = typeof(ContentLibrary).Assembly;
         foreach (var name in assembly.GetManifestResourceNames())
         {
@@ -27,11 +30,9 @@ internal sealed class ContentLibrary
             using var stream = assembly.GetManifestResourceStream(name)!;
             using var copy = new MemoryStream();
             stream.CopyTo(copy);
-            library._files[name[Prefix.Length..].Replace('\\', '/')] = copy.ToArray();
+            files[name[Prefix.Length..].Replace('\\', '/')] = copy.ToArray();
         }
-        // hashed once here, where the services' start loads the library beside the host's building
-        library.PictureTag = library.HashPictures();
-        return library;
+        return new ContentLibrary(files);
     }
 
     public IEnumerable<string> Names => _files.Keys;
@@ -39,7 +40,7 @@ internal sealed class ContentLibrary
     public byte[]? Find(string name) => _files.GetValueOrDefault(name);
 
     /// <summary>A tag that changes whenever any picture changes.</summary>
-    public string PictureTag { get; private set; } = "";
+    public string PictureTag { get; }
 
     private string HashPictures()
     {

@@ -22,6 +22,13 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         return post.SessionId;
     }
 
+    // a recording taken and its replay found to match
+    private static async Task VerifyAsync(IScoreStore store, string session)
+    {
+        await store.ClaimReplayAsync(session, Recording, CancellationToken.None);
+        Assert.True(await store.SetVerifiedAsync(session, true, CancellationToken.None));
+    }
+
     [SkippableFact]
     public async Task A_score_takes_one_recording_and_is_verified_only_when_marked_so()
     {
@@ -91,10 +98,7 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         var ada = await PostAsync(services, "Ada", "ada@example.com", 9);
         await PostAsync(services, "Bo the Boot", "BO@example.com", 1);
         foreach (var session in new[] { low, ada })
-        {
-            await store.ClaimReplayAsync(session, Recording, none);
-            await store.SetVerifiedAsync(session, true, none);
-        }
+            await VerifyAsync(store, session);
 
         var board = await store.GetLeaderboardAsync(10, none);
         Assert.Equal([("Bo the Boot", 12, false), ("Ada", 9, true)], board.Select(b => (b.UserName, b.Score, b.Verified)));
@@ -112,24 +116,19 @@ public abstract class ScoreVerificationStoreTests(Backend backend)
         var twelve = await PostAsync(services, "Bo", "bo@example.com", 12);
         var twelveLater = await PostAsync(services, "Bo", "bo@example.com", 12);
         var ada = await PostAsync(services, "Ada", "ada@example.com", 9);
-        async Task VerifyAsync(string session)
-        {
-            await store.ClaimReplayAsync(session, Recording, none);
-            Assert.True(await store.SetVerifiedAsync(session, true, none));
-        }
         async Task<(string, int, string)[]> BoardAsync() =>
             [.. (await store.GetVerifiedLeaderboardAsync(10, none)).Select(e => (e.UserName, e.Score, e.SessionId))];
 
-        await VerifyAsync(five);
-        await VerifyAsync(twelveLater);
-        await VerifyAsync(ada);
+        await VerifyAsync(store, five);
+        await VerifyAsync(store, twelveLater);
+        await VerifyAsync(store, ada);
         Assert.Equal([("Bo", 12, twelveLater), ("Ada", 9, ada)], await BoardAsync());
         // a replay that fails verifies nothing
         var failed = await PostAsync(services, "Bo", "bo@example.com", 20);
         await store.ClaimReplayAsync(failed, Recording, none);
         await store.SetVerifiedAsync(failed, false, none);
         // the same score verified later, but posted earlier, ranks as the earlier one
-        await VerifyAsync(twelve);
+        await VerifyAsync(store, twelve);
         Assert.Equal([("Bo", 12, twelve), ("Ada", 9, ada)], await BoardAsync());
 
         Assert.True(await store.RemoveScoreAsync(twelve, none));
