@@ -63,7 +63,7 @@ internal sealed class GlyphSource : IDisposable
     /// <summary>Whether the worker has nothing left to look up.</summary>
     public bool Idle => Volatile.Read(ref _pending) == 0;
 
-    /// <summary>Waits until the worker is idle; for tests and for start-up pictures. False on time-out.</summary>
+    /// <summary>Waits until the worker is idle; for tests and for pictures drawn once. False on time-out.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using RuvevEzarKicking.Platform.Widgets;
@@ -100,8 +101,9 @@ internal sealed class WidgetPainter(TextureCache textures, UiFont font, UiFont? 
         if (whole && !(font.Glyphs.Idle && (display?.Glyphs.Idle ?? true)))
         {
             // what the lookups add changes which face draws a character: laid out again with them
+            var waited = Stopwatch.StartNew();
             font.Glyphs.WaitIdle(WholePictureWait);
-            display?.Glyphs.WaitIdle(WholePictureWait);
+            display?.Glyphs.WaitIdle(TimeSpan.FromTicks(Math.Max(0, (WholePictureWait - waited.Elapsed).Ticks)));
             LayOutTexts(items);
         }
         font.Atlas.Commit(unbounded: whole);
